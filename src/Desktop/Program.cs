@@ -1,0 +1,117 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Throttlevale.Audio;
+using Throttlevale.Engine;
+using Throttlevale.Game;
+using Throttlevale.Graphics;
+using Throttlevale.Input;
+
+namespace Throttlevale.Desktop;
+
+/// <summary>Parses the command line, picks the window or the headless host, and runs the game.</summary>
+public static class Program
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out CommandLine? options, out string? error)) return Fail(error, ExitUsage);
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            return Fail($"{e.GetType().Name}: {e.Message}", ExitFailure);
+        }
+        finally
+        {
+            Prefs.Close();
+        }
+    }
+
+    private static int Run(CommandLine options)
+    {
+        if (options.DataDir is not null)
+        {
+            DataFolder.Use(options.DataDir);
+            Prefs.Open(DataFolder.Path);
+        }
+        if (options.Seed is int seed) EngineRandom.Seed(seed);
+
+        EngineRuntime.Reset();
+        GameEntry.Register();
+        TestScene.Register();
+        if (!TryPickScene(options, out string? scene, out string? error)) return Fail(error, ExitUsage);
+
+        return options.Headless ? RunHeadless(options, scene) : RunWindow(options, scene);
+    }
+
+    /// <summary>The game's first scene once it has one (the asked-for scene follows it); until then the asked-for scene or the test scene.</summary>
+    private static bool TryPickScene(CommandLine options, [NotNullWhen(true)] out string? scene, [NotNullWhen(false)] out string? error)
+    {
+        scene = null;
+        error = null;
+        if (options.Scene is { } asked && !SceneManager.IsRegistered(asked))
+        {
+            error = $"unknown scene '{asked}' (known: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))})";
+            return false;
+        }
+        if (GameEntry.FirstScene is { } first)
+        {
+            GameEntry.RequestedScene = options.Scene;
+            scene = first;
+        }
+        else
+        {
+            scene = options.Scene ?? TestScene.Name;
+        }
+        return true;
+    }
+
+    private static int RunHeadless(CommandLine options, string scene)
+    {
+        Screen.SetHeadlessSize(options.Width, options.Height);
+        using var host = new HeadlessHost(1d / 60d, reset: false);
+        host.LoadScene(scene);
+        int limit = int.MaxValue;
+        if (options.Frames is int frames) limit = frames;
+        if (options.Seconds is double seconds) limit = Math.Min(limit, (int)Math.Ceiling(seconds / host.FrameSeconds - 1e-6));
+        while (host.Frames < limit && !Application.QuitRequested) host.Step();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {host.Frames} frames ({Time.GameTime:0.00} s of game time)"));
+        return ExitOk;
+    }
+
+    private static int RunWindow(CommandLine options, string scene)
+    {
+        var settings = new WindowSettings { Width = options.Width, Height = options.Height };
+        if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
+        using (host)
+        {
+            InputSystem.Install(new RaylibInputBackend());
+            AudioSystem.Initialize();
+            host.LoadScene(scene);
+            WindowRunResult result = host.Run(options.Frames, options.Seconds, options.Screenshot);
+            if (result.ScreenshotWritten is false)
+            {
+                return Fail(result.Reason is WindowStopReason.Closed or WindowStopReason.QuitRequested
+                    ? "the run ended before its last frame, so no screenshot was taken"
+                    : "the screenshot could not be written to " + Path.GetFullPath(options.Screenshot!), ExitFailure);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {result.Frames} frames ({result.Seconds:0.00} s)"));
+            if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
+        }
+        return ExitOk;
+    }
+
+    private static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine("Throttlevale: " + message);
+        return code;
+    }
+}

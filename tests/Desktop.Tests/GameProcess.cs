@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Throttlevale.Graphics;
+
+namespace Throttlevale.Desktop.Tests;
+
+/// <summary>Runs the built executable in a child process, so a native crash cannot take the test host down.</summary>
+internal static class GameProcess
+{
+    public sealed record Outcome(int ExitCode, string StandardOutput, string StandardError, bool TimedOut);
+
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Throttlevale.dll");
+
+    /// <summary>Why windows cannot be opened here, or null when they can.</summary>
+    public static string? NoDisplayReason => DisplayProbe.IsAvailable(out string reason) ? null : reason;
+
+    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ExecutablePath);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        info.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "throttlevale-tests-mesa");
+        environment?.Invoke(info.Environment);
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("the game process did not start");
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        bool exited = process.WaitForExit(timeout);
+        if (!exited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return new Outcome(exited ? process.ExitCode : -1, stdout.Result, stderr.Result, !exited);
+    }
+}
+
+/// <summary>A fresh folder per test, removed afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "throttlevale-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,73 @@
+using Xunit.Abstractions;
+
+namespace Throttlevale.Desktop.Tests;
+
+/// <summary>The real window host, in a child process: frames are drawn and the last one is saved.</summary>
+public sealed class WindowSmokeTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    [Fact]
+    public void TestSceneIsDrawnAndTheLastFrameSaved()
+    {
+        if (GameProcess.NoDisplayReason is { } reason)
+        {
+            output.WriteLine("Skipped, no window can be opened here: " + reason);
+            return;
+        }
+        using var folder = new TempFolder();
+        string shot = Path.Combine(folder.Path, "shots", "shot.png");
+
+        GameProcess.Outcome run = GameProcess.Run(["--frames", "60", "--size", "800x450", "--screenshot", shot, "--data-dir", folder.Path], Timeout);
+
+        Assert.False(run.TimedOut, "the window run did not finish in time");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        Assert.True(File.Exists(shot), "no screenshot at " + shot);
+        PngImage image = PngImage.Read(shot);
+        Assert.Equal((800, 450), (image.Width, image.Height));
+
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < image.Height; y += 3)
+            for (int x = 0; x < image.Width; x += 3)
+                colours.Add(image.Pixel(x, y));
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours: the frame is nearly flat");
+
+        // Sky at the top, road and ground at the bottom.
+        (double R, double G, double B) top = Mean(image, 0, image.Height / 8);
+        (double R, double G, double B) bottom = Mean(image, image.Height * 3 / 4, image.Height);
+        double difference = Math.Abs(top.R - bottom.R) + Math.Abs(top.G - bottom.G) + Math.Abs(top.B - bottom.B);
+        Assert.True(difference > 60, $"top {top} and bottom {bottom} look alike");
+        Assert.True(top.B > top.R + 30, $"the top rows {top} are not sky blue");
+    }
+
+    [Fact]
+    public void WindowWithoutDisplayFailsWithOneLine()
+    {
+        using var folder = new TempFolder();
+
+        GameProcess.Outcome run = GameProcess.Run(["--frames", "5", "--data-dir", folder.Path], Timeout, env => env.Remove("DISPLAY"));
+
+        Assert.False(run.TimedOut);
+        Assert.NotEqual(0, run.ExitCode);
+        string message = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("no display", message);
+    }
+
+    private static (double R, double G, double B) Mean(PngImage image, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = image.Pixel(x, y);
+                r += p.R;
+                g += p.G;
+                b += p.B;
+                n++;
+            }
+        }
+        return (Math.Round(r / n), Math.Round(g / n), Math.Round(b / n));
+    }
+}
