@@ -1,0 +1,72 @@
+using Throttlevale.Engine;
+
+namespace Throttlevale.Services;
+
+/// <summary>
+/// The services of this run, each made on first use on the current settings and data folder, and made afresh after
+/// an engine reset. Safe from any thread.
+/// </summary>
+public static class PlatformServices
+{
+    private static readonly object Gate = new();
+    private static AppAnalytics? _appAnalytics;
+    private static ProductAnalytics? _productAnalytics;
+    private static RemoteConfigService? _remoteConfig;
+    private static CrashReporter? _crashReporter;
+    private static LocalNotifications? _notifications;
+    private static ShareSheet? _shareSheet;
+
+    static PlatformServices()
+    {
+        EngineRuntime.Resetting += Reset;
+    }
+
+    public static PlatformSettings Settings => PlatformSettings.Current;
+
+    public static AppAnalytics AppAnalytics
+    {
+        get { lock (Gate) return _appAnalytics ??= new AppAnalytics(DataFolder.Path); }
+    }
+
+    public static ProductAnalytics ProductAnalytics
+    {
+        get { lock (Gate) return _productAnalytics ??= new ProductAnalytics(DataFolder.Path); }
+    }
+
+    /// <summary>Its dependency check, when available, makes <see cref="AppAnalytics"/> ready.</summary>
+    public static RemoteConfigService RemoteConfig
+    {
+        get
+        {
+            lock (Gate) return _remoteConfig ??= new RemoteConfigService(PlatformSettings.Current, DataFolder.Path, _appAnalytics ??= new AppAnalytics(DataFolder.Path));
+        }
+    }
+
+    public static CrashReporter CrashReporter
+    {
+        get { lock (Gate) return _crashReporter ??= new CrashReporter(); }
+    }
+
+    public static LocalNotifications Notifications
+    {
+        get { lock (Gate) return _notifications ??= new LocalNotifications(); }
+    }
+
+    public static ShareSheet ShareSheet
+    {
+        get { lock (Gate) return _shareSheet ??= new ShareSheet(DataFolder.Path); }
+    }
+
+    private static void Reset()
+    {
+        lock (Gate)
+        {
+            _appAnalytics = null;
+            _productAnalytics = null;
+            _remoteConfig = null;
+            _crashReporter = null;
+            _notifications = null;
+            _shareSheet = null;
+        }
+    }
+}

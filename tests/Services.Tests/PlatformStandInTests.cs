@@ -1,0 +1,57 @@
+using Throttlevale.Engine;
+
+namespace Throttlevale.Services.Tests;
+
+public sealed class PlatformStandInTests : ServiceTest
+{
+    private string[] BreadcrumbLines() => Lines(Breadcrumbs.FileName).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+
+    [Fact]
+    public void The_crash_reporter_writes_breadcrumbs_and_exceptions_while_collection_is_on()
+    {
+        var reporter = new CrashReporter();
+        reporter.Breadcrumb("Init Game - LoadScene");
+        reporter.RecordException(new InvalidOperationException("product analytics\nfailed"));
+        reporter.CollectionEnabled = false;
+        reporter.Breadcrumb("OnLowMemory");
+        reporter.RecordException(new TimeoutException("late"));
+
+        string[] expected = ["Init Game - LoadScene", "Non-fatal System.InvalidOperationException: product analytics failed"];
+        Assert.Equal(expected, BreadcrumbLines());
+        Assert.Equal(expected[1..], reporter.RecordedExceptions);
+    }
+
+    [Fact]
+    public void Notification_channels_are_kept_in_order_and_replaced_by_id()
+    {
+        var notifications = new LocalNotifications();
+        Assert.True(notifications.Initialize([
+            new NotificationChannel("daily", "Daily gift", "Your gift is ready", NotificationImportance.High),
+            new NotificationChannel("news", "News", "Updates"),
+        ]));
+        Assert.False(notifications.Initialize([new NotificationChannel("daily", "Daily reward", "Claim it") { EnableVibration = true }]));
+
+        Assert.Equal(
+            [("daily", "Daily reward", NotificationImportance.Default, true), ("news", "News", NotificationImportance.Default, false)],
+            notifications.Channels.Select(c => (c.Id, c.Title, c.Importance, c.EnableVibration)));
+        Assert.Single(LogSink.Entries, e => e.Message.Contains("not shown on the desktop", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("game-log.txt", "game-log.txt")]
+    [InlineData("../../outside.txt", "outside.txt")]
+    [InlineData("..\\..\\outside.txt", "outside.txt")]
+    [InlineData("/tmp/absolute.txt", "absolute.txt")]
+    [InlineData("..", ShareSheet.DefaultFileName)]
+    [InlineData("", ShareSheet.DefaultFileName)]
+    [InlineData(null, ShareSheet.DefaultFileName)]
+    public void Shared_text_is_written_inside_the_data_folder(string? name, string written)
+    {
+        var share = new ShareSheet();
+        string? path = share.Share(name, "log line 1\nlog line 2", "Share Logs");
+
+        Assert.Equal(Path.Combine(Folder, written), path);
+        Assert.Equal("log line 1\nlog line 2", File.ReadAllText(path!));
+        Assert.Equal(path, share.LastSharedPath);
+    }
+}
