@@ -16,6 +16,11 @@ public sealed record CommandLine
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Help { get; init; }
+    public bool Benchmark { get; init; }
+
+    /// <summary>Frames drawn before a benchmark starts measuring.</summary>
+    public const int BenchmarkWarmUpFrames = 30;
+    public const int BenchmarkDefaultFrames = 300;
 
     public const string Usage = """
         Usage: Throttlevale [options]
@@ -27,6 +32,8 @@ public sealed record CommandLine
           --data-dir DIR     keep preferences and other player files in DIR
           --seed N           seed every random generator
           --size WxH         window size in pixels (default 1280x720)
+          --benchmark        draw the benchmark scene (or --scene) without a frame cap and print the median frame
+                             time over --frames frames (default 300) after 30 warm-up frames
           --help             show this text
         """;
 
@@ -61,6 +68,9 @@ public sealed record CommandLine
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--benchmark":
+                    o = o with { Benchmark = true };
                     break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) return Missing(name, "a scene name", out error);
@@ -97,19 +107,29 @@ public sealed record CommandLine
                     error = $"unknown option '{arg}' (see --help)";
                     return false;
             }
-            if (inline is not null && name is "--help" or "-h" or "--headless")
+            if (inline is not null && name is "--help" or "-h" or "--headless" or "--benchmark")
             {
                 error = $"{name} takes no value";
                 return false;
             }
         }
 
+        if (o.Headless && o.Benchmark)
+        {
+            error = "--benchmark needs a window: nothing is drawn with --headless";
+            return false;
+        }
+        if (o.Benchmark && o.Seconds is not null)
+        {
+            error = "--benchmark counts frames: use --frames, not --seconds";
+            return false;
+        }
         if (o.Headless && o.Screenshot is not null)
         {
             error = "--screenshot needs a window: no image can be taken with --headless";
             return false;
         }
-        if (o.Screenshot is not null && o.Frames is null && o.Seconds is null)
+        if (o.Screenshot is not null && o.Frames is null && o.Seconds is null && !o.Benchmark)
         {
             error = "--screenshot needs --frames or --seconds, so that the last frame is known";
             return false;

@@ -13,6 +13,8 @@ public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
 
+    private const string GarageScene = "Garage";
+
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out CommandLine? options, out string? error)) return Fail(error, ExitUsage);
@@ -47,6 +49,8 @@ public static class Program
         EngineRuntime.Reset();
         GameEntry.Register();
         TestScene.Register();
+        BenchmarkScene.Register();
+        if (options.Benchmark) return RunBenchmark(options);
         if (!TryPickScene(options, out string? scene, out string? error)) return Fail(error, ExitUsage);
 
         return options.Headless ? RunHeadless(options, scene) : RunWindow(options, scene);
@@ -66,6 +70,12 @@ public static class Program
         {
             GameEntry.RequestedScene = options.Scene;
             scene = first;
+            // Until the game's start-up loads the garage, the first scene hands over to the asked-for scene or the test scene.
+            if (!SceneManager.IsRegistered(GarageScene))
+            {
+                string next = options.Scene ?? TestScene.Name;
+                SceneManager.AfterFirstSceneLoad(() => SceneManager.LoadSceneAsync(next));
+            }
         }
         else
         {
@@ -104,6 +114,33 @@ public static class Program
                     : "the screenshot could not be written to " + Path.GetFullPath(options.Screenshot!), ExitFailure);
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {result.Frames} frames ({result.Seconds:0.00} s)"));
+            if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
+        }
+        return ExitOk;
+    }
+
+    /// <summary>Draws the scene without a frame cap and prints the median frame time after the warm-up frames.</summary>
+    private static int RunBenchmark(CommandLine options)
+    {
+        string scene = options.Scene ?? BenchmarkScene.Name;
+        if (!SceneManager.IsRegistered(scene)) return Fail($"unknown scene '{scene}'", ExitUsage);
+        var settings = new WindowSettings { Width = options.Width, Height = options.Height, Resizable = false, Uncapped = true };
+        if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
+        using (host)
+        {
+            InputSystem.Install(new RaylibInputBackend());
+            AudioSystem.Initialize();
+            host.LoadScene(scene);
+            int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
+            var times = new List<double>(measured + CommandLine.BenchmarkWarmUpFrames);
+            WindowRunResult result = host.Run(measured + CommandLine.BenchmarkWarmUpFrames, null, options.Screenshot, times);
+            if (times.Count <= CommandLine.BenchmarkWarmUpFrames) return Fail("the benchmark ended before it could measure", ExitFailure);
+            List<double> kept = times.GetRange(CommandLine.BenchmarkWarmUpFrames, times.Count - CommandLine.BenchmarkWarmUpFrames);
+            kept.Sort();
+            double median = kept.Count % 2 == 1 ? kept[kept.Count / 2] : (kept[kept.Count / 2 - 1] + kept[kept.Count / 2]) * 0.5;
+            double p90 = kept[(int)Math.Ceiling(kept.Count * 0.9) - 1];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Median frame {median:0.00} ms over {kept.Count} frames (fastest {kept[0]:0.00} ms, 90% within {p90:0.00} ms; {settings.Width}x{settings.Height}, scene {scene}; {host.Renderer.DrawCalls} draw calls, {host.Renderer.InstancesDrawn} instances in the last frame)"));
             if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
         }
         return ExitOk;

@@ -8,7 +8,7 @@ namespace Throttlevale.Graphics;
 /// Front faces wind clockwise seen from outside: Cross(b - a, c - a) points into the surface.
 /// Every change bumps <see cref="Version"/>, so the renderer re-uploads only changed meshes.
 /// </summary>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     /// <summary>Indices are 16-bit on the GPU.</summary>
     public const int MaxVertices = ushort.MaxValue;
@@ -18,6 +18,8 @@ public sealed class Mesh
     private Color32[]? _colors;
     private Vector2[]? _uvs;
     private ushort[] _indices = [];
+    private ushort[][] _subMeshes = [[]];
+    private int[] _subMeshStarts = [0];
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -40,7 +42,32 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> Normals => _normals;
     public ReadOnlySpan<Color32> Colors => _colors;
     public ReadOnlySpan<Vector2> Uvs => _uvs;
+    /// <summary>Every sub-mesh's triangles, one after the other.</summary>
     public ReadOnlySpan<ushort> Indices => _indices;
+
+    /// <summary>Index lists drawn with one material slot each; a mesh has at least one.</summary>
+    public int SubMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "A mesh has at least one sub-mesh");
+            if (value == _subMeshes.Length) return;
+            int old = _subMeshes.Length;
+            Array.Resize(ref _subMeshes, value);
+            for (int i = old; i < value; i++) _subMeshes[i] = [];
+            JoinSubMeshes();
+        }
+    }
+
+    /// <summary>Where a sub-mesh's triangles lie in <see cref="Indices"/>.</summary>
+    public SubMeshRange GetSubMesh(int index)
+    {
+        if ((uint)index >= (uint)_subMeshes.Length) throw new ArgumentOutOfRangeException(nameof(index), $"Mesh '{Name}' has {_subMeshes.Length} sub-meshes");
+        return new SubMeshRange(_subMeshStarts[index], _subMeshes[index].Length);
+    }
+
+    public ReadOnlySpan<ushort> GetIndices(int subMesh) => _subMeshes[GetSubMeshIndex(subMesh)];
 
     public bool HasColors => _colors is not null;
     public bool HasUvs => _uvs is not null;
@@ -78,7 +105,48 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>The triangles of a mesh with one sub-mesh.</summary>
     public void SetIndices(ReadOnlySpan<int> indices)
+    {
+        _subMeshes = [ToUShorts(indices)];
+        JoinSubMeshes();
+    }
+
+    public void SetIndices(ReadOnlySpan<ushort> indices)
+    {
+        CheckTriangleList(indices.Length);
+        _subMeshes = [indices.ToArray()];
+        JoinSubMeshes();
+    }
+
+    /// <summary>The triangles of one sub-mesh; the sub-mesh count grows to hold it.</summary>
+    public void SetIndices(ReadOnlySpan<int> indices, int subMesh)
+    {
+        if (subMesh < 0) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        ushort[] copy = ToUShorts(indices);
+        if (subMesh >= _subMeshes.Length)
+        {
+            int old = _subMeshes.Length;
+            Array.Resize(ref _subMeshes, subMesh + 1);
+            for (int i = old; i < _subMeshes.Length; i++) _subMeshes[i] = [];
+        }
+        _subMeshes[subMesh] = copy;
+        JoinSubMeshes();
+    }
+
+    /// <summary>Removes every vertex and triangle, keeping the name.</summary>
+    public void Clear()
+    {
+        _vertices = [];
+        _normals = [];
+        _colors = null;
+        _uvs = null;
+        _subMeshes = [[]];
+        JoinSubMeshes();
+        RecalculateBounds();
+    }
+
+    private ushort[] ToUShorts(ReadOnlySpan<int> indices)
     {
         CheckTriangleList(indices.Length);
         var copy = new ushort[indices.Length];
@@ -88,15 +156,37 @@ public sealed class Mesh
             if ((uint)index > MaxVertices) throw new ArgumentOutOfRangeException(nameof(indices), $"Index {index} does not fit 16 bits");
             copy[i] = (ushort)index;
         }
-        _indices = copy;
+        return copy;
+    }
+
+    private int GetSubMeshIndex(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)_subMeshes.Length) throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{Name}' has {_subMeshes.Length} sub-meshes");
+        return subMesh;
+    }
+
+    private void JoinSubMeshes()
+    {
+        int total = 0;
+        foreach (ushort[] s in _subMeshes) total += s.Length;
+        var all = new ushort[total];
+        _subMeshStarts = new int[_subMeshes.Length];
+        int at = 0;
+        for (int i = 0; i < _subMeshes.Length; i++)
+        {
+            _subMeshStarts[i] = at;
+            _subMeshes[i].CopyTo(all, at);
+            at += _subMeshes[i].Length;
+        }
+        _indices = all;
         Version++;
     }
 
-    public void SetIndices(ReadOnlySpan<ushort> indices)
+    /// <summary>Lets the renderer free the GPU copy; the mesh is uploaded again if it is drawn later.</summary>
+    public void ReleaseGpuCopy()
     {
-        CheckTriangleList(indices.Length);
-        _indices = indices.ToArray();
-        Version++;
+        if (GpuCopy is not null) RenderRegistry.QueueRelease(GpuCopy);
+        GpuCopy = null;
     }
 
     private void CheckTriangleList(int count)
@@ -155,3 +245,6 @@ public sealed class Mesh
     // Set and read by the renderer that holds the GPU copy.
     internal object? GpuCopy;
 }
+
+/// <summary>A sub-mesh's place in <see cref="Mesh.Indices"/>.</summary>
+public readonly record struct SubMeshRange(int IndexStart, int IndexCount);

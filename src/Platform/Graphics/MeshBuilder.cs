@@ -11,36 +11,97 @@ namespace Throttlevale.Graphics;
 public static class MeshBuilder
 {
     private readonly record struct Key(int Kind, Vector3 Size, int A, int B);
+    private readonly record struct TerrainKey(Vector2 Size, int Resolution, Func<float, float, float> Height, Vector2 Origin);
 
-    private static readonly Dictionary<Key, Mesh> _cache = [];
+    private static readonly Dictionary<Key, Mesh> _primitives = [];
+    private static readonly Dictionary<RoadStripShape, Mesh> _roads = [];
+    private static readonly Dictionary<TerrainKey, Mesh> _terrains = [];
     private static readonly object Gate = new();
 
     /// <summary>A box of the given size with a flat normal per face.</summary>
-    public static Mesh Box(Vector3 size) => Cached(new Key(0, size, 0, 0), () => BuildBox(size));
+    public static Mesh Box(Vector3 size) => Cached(_primitives, new Key(0, size, 0, 0), static k => BuildBox(k.Size));
 
     /// <summary>A flat rectangle in the XZ plane facing +Y: width along X, depth along Z, split into a grid.</summary>
     public static Mesh Plane(float width, float depth, int segmentsX = 1, int segmentsZ = 1)
     {
         segmentsX = Math.Max(1, segmentsX);
         segmentsZ = Math.Max(1, segmentsZ);
-        return Cached(new Key(1, new Vector3(width, 0f, depth), segmentsX, segmentsZ), () => BuildPlane(width, depth, segmentsX, segmentsZ));
+        return Cached(_primitives, new Key(1, new Vector3(width, 0f, depth), segmentsX, segmentsZ), static k => BuildPlane(k.Size.X, k.Size.Z, k.A, k.B));
     }
 
     /// <summary>An upright cylinder along Y with capped ends, smooth sides.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 16)
     {
         segments = Math.Max(3, segments);
-        return Cached(new Key(2, new Vector3(radius, height, radius), segments, 0), () => BuildCylinder(radius, height, segments));
+        return Cached(_primitives, new Key(2, new Vector3(radius, height, radius), segments, 0), static k => BuildCylinder(k.Size.X, k.Size.Y, k.A));
     }
 
-    private static Mesh Cached(Key key, Func<Mesh> build)
+    /// <summary>A sphere of latitude rings and longitude segments, smooth.</summary>
+    public static Mesh Sphere(float radius, int segments = 16, int rings = 12)
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        return Cached(_primitives, new Key(3, new Vector3(radius), segments, rings), static k => BuildSphere(k.Size.X, k.A, k.B));
+    }
+
+    /// <summary>A rectangle in the XY plane facing -Z, toward a camera looking along +Z (particles, sprites).</summary>
+    public static Mesh Quad(float width = 1f, float height = 1f) =>
+        Cached(_primitives, new Key(4, new Vector3(width, height, 0f), 0, 0), static k => BuildQuad(k.Size.X, k.Size.Y));
+
+    /// <summary>
+    /// A straight road along +X, centred on the origin: sub-mesh <see cref="RoadStripShape.SurfaceSubMesh"/> the
+    /// carriageway, <see cref="RoadStripShape.MarkingsSubMesh"/> the lane markings (dashed between lanes, solid at the
+    /// edges) and <see cref="RoadStripShape.ShoulderSubMesh"/> the shoulders. Lane 0 lies at -Z, to the driver's right.
+    /// </summary>
+    public static Mesh RoadStrip(RoadStripShape shape)
+    {
+        shape.Validate();
+        return Cached(_roads, shape, static r => BuildRoadStrip(r));
+    }
+
+    public static Mesh RoadStrip(int lanes, float laneWidth, float length) =>
+        RoadStrip(new RoadStripShape { Lanes = lanes, LaneWidth = laneWidth, Length = length });
+
+    /// <summary>
+    /// A terrain tile centred on the origin with <paramref name="resolution"/> cells a side; the height at local
+    /// (x, z) is <paramref name="height"/>(origin.X + x, origin.Y + z), so tiles with matching origins meet without
+    /// seams. Normals come from the height function, so they match across tile edges too.
+    /// </summary>
+    public static Mesh TerrainTile(Vector2 size, int resolution, Func<float, float, float> height, Vector2 origin = default)
+    {
+        ArgumentNullException.ThrowIfNull(height);
+        if (size.X <= 0f || size.Y <= 0f) throw new ArgumentOutOfRangeException(nameof(size), "A terrain tile needs a positive size");
+        if (resolution < 1 || (resolution + 1) * (resolution + 1) > Mesh.MaxVertices)
+            throw new ArgumentOutOfRangeException(nameof(resolution), $"{resolution} cells a side do not fit one mesh (at most 254)");
+        return Cached(_terrains, new TerrainKey(size, resolution, height, origin), static t => BuildTerrain(t.Size, t.Resolution, t.Height, t.Origin));
+    }
+
+    /// <summary>
+    /// Combines meshes as <see cref="Mesh.CombineMeshes"/> does, starting a further mesh whenever one would pass
+    /// <see cref="Mesh.MaxVertices"/>; unmerged, sub-meshes are numbered afresh in each result.
+    /// </summary>
+    public static IReadOnlyList<Mesh> Combine(ReadOnlySpan<CombineInstance> entries, bool mergeSubMeshes = true, string name = "Combined Mesh") =>
+        MeshCombiner.Combine(entries, mergeSubMeshes, name, split: true);
+
+    /// <summary>Forgets the built shapes (the meshes stay valid for whoever holds them).</summary>
+    public static void ClearCache()
     {
         lock (Gate)
         {
-            if (!_cache.TryGetValue(key, out Mesh? mesh))
+            _primitives.Clear();
+            _roads.Clear();
+            _terrains.Clear();
+        }
+    }
+
+    private static Mesh Cached<TKey>(Dictionary<TKey, Mesh> cache, TKey key, Func<TKey, Mesh> build) where TKey : notnull
+    {
+        lock (Gate)
+        {
+            if (!cache.TryGetValue(key, out Mesh? mesh))
             {
-                mesh = build();
-                _cache[key] = mesh;
+                mesh = build(key);
+                cache[key] = mesh;
             }
             return mesh;
         }
@@ -55,6 +116,14 @@ public static class MeshBuilder
         public readonly List<Vector3> Normals = new(vertexCapacity);
         public readonly List<Vector2> Uvs = new(vertexCapacity);
         public readonly List<int> Indices = new(vertexCapacity * 3 / 2);
+        private readonly List<List<int>> _finished = [];
+
+        /// <summary>Starts the next sub-mesh; the triangles so far make the previous one.</summary>
+        public void NextSubMesh()
+        {
+            _finished.Add([.. Indices]);
+            Indices.Clear();
+        }
 
         public int Add(Vector3 position, Vector3 normal, Vector2 uv)
         {
@@ -78,8 +147,14 @@ public static class MeshBuilder
             Triangle(a, c, d);
         }
 
-        public Mesh Build(string name) =>
-            new(name, AsSpan(Vertices), AsSpan(Normals), AsSpan(Indices), default, AsSpan(Uvs));
+        public Mesh Build(string name)
+        {
+            if (_finished.Count == 0) return new(name, AsSpan(Vertices), AsSpan(Normals), AsSpan(Indices), default, AsSpan(Uvs));
+            var mesh = new Mesh(name, AsSpan(Vertices), AsSpan(Normals), [], default, AsSpan(Uvs));
+            mesh.SetIndices(AsSpan(Indices), _finished.Count);
+            for (int i = _finished.Count - 1; i >= 0; i--) mesh.SetIndices(AsSpan(_finished[i]), i);
+            return mesh;
+        }
 
         private static ReadOnlySpan<T> AsSpan<T>(List<T> list) => CollectionsMarshal.AsSpan(list);
     }
@@ -176,5 +251,160 @@ public static class MeshBuilder
             if (n.Y > 0f) b.Triangle(centre, p, q);
             else b.Triangle(centre, q, p);
         }
+    }
+
+    private static Mesh BuildSphere(float radius, int segments, int rings)
+    {
+        var b = new Builder((segments + 1) * (rings + 1));
+        for (int j = 0; j <= rings; j++)
+        {
+            float v = j / (float)rings;
+            float lat = (v - 0.5f) * MathF.PI;
+            float y = MathF.Sin(lat), ring = MathF.Cos(lat);
+            for (int i = 0; i <= segments; i++)
+            {
+                float u = i / (float)segments;
+                float angle = u * MathF.Tau;
+                var n = new Vector3(MathF.Cos(angle) * ring, y, MathF.Sin(angle) * ring);
+                b.Add(n * radius, n, new Vector2(u, v));
+            }
+        }
+        int row = segments + 1;
+        for (int j = 0; j < rings; j++)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                int bottom = j * row + i, top = bottom + row;
+                // Same order as the cylinder's sides; the pole rows collapse into triangles.
+                if (j > 0) b.Triangle(bottom, bottom + 1, top + 1);
+                if (j < rings - 1) b.Triangle(bottom, top + 1, top);
+            }
+        }
+        return b.Build($"Sphere r{Format(radius)} ({segments}x{rings})");
+    }
+
+    private static Mesh BuildQuad(float width, float height)
+    {
+        var b = new Builder(4);
+        float w = width * 0.5f, h = height * 0.5f;
+        Vector3 n = -Vector3.UnitZ;
+        int a = b.Add(new Vector3(-w, -h, 0f), n, new Vector2(0f, 0f));
+        int c = b.Add(new Vector3(-w, h, 0f), n, new Vector2(0f, 1f));
+        int d = b.Add(new Vector3(w, h, 0f), n, new Vector2(1f, 1f));
+        int e = b.Add(new Vector3(w, -h, 0f), n, new Vector2(1f, 0f));
+        b.Quad(a, e, d, c);
+        return b.Build($"Quad {Format(width)}x{Format(height)}");
+    }
+
+    private static Mesh BuildRoadStrip(RoadStripShape r)
+    {
+        var b = new Builder(64);
+        float half = r.Length * 0.5f, w = r.CarriagewayWidth * 0.5f;
+
+        FlatRect(b, -half, half, -w, w, 0f, r.Length, r.CarriagewayWidth);
+        b.NextSubMesh();
+
+        float y = r.MarkingHeight;
+        float edge = r.EdgeLineWidth;
+        if (edge > 0f)
+        {
+            FlatRect(b, -half, half, -w, -w + edge, y, r.Length, edge);
+            FlatRect(b, -half, half, w - edge, w, y, r.Length, edge);
+        }
+        float line = r.LineWidth * 0.5f;
+        for (int lane = 1; lane < r.Lanes; lane++)
+        {
+            float z = -w + lane * r.LaneWidth;
+            if (r.DashGap <= 0f)
+            {
+                FlatRect(b, -half, half, z - line, z + line, y, r.Length, r.LineWidth);
+                continue;
+            }
+            for (float x = -half + r.DashGap * 0.5f; x < half; x += r.DashLength + r.DashGap)
+                FlatRect(b, x, MathF.Min(x + r.DashLength, half), z - line, z + line, y, r.DashLength, r.LineWidth);
+        }
+        b.NextSubMesh();
+
+        if (r.ShoulderWidth > 0f)
+        {
+            FlatRect(b, -half, half, -w - r.ShoulderWidth, -w, 0f, r.Length, r.ShoulderWidth);
+            FlatRect(b, -half, half, w, w + r.ShoulderWidth, 0f, r.Length, r.ShoulderWidth);
+        }
+        return b.Build($"Road {r.Lanes}x{Format(r.LaneWidth)} {Format(r.Length)}");
+    }
+
+    /// <summary>An upward quad over x0..x1, z0..z1 at height y; the uvs count metres over the given extents.</summary>
+    private static void FlatRect(Builder b, float x0, float x1, float z0, float z1, float y, float uLength, float vLength)
+    {
+        Vector3 up = Vector3.UnitY;
+        float u1 = (x1 - x0) / MathF.Max(uLength, 1e-6f), v1 = (z1 - z0) / MathF.Max(vLength, 1e-6f);
+        int a = b.Add(new Vector3(x0, y, z0), up, new Vector2(0f, 0f));
+        int c = b.Add(new Vector3(x1, y, z0), up, new Vector2(u1, 0f));
+        int d = b.Add(new Vector3(x1, y, z1), up, new Vector2(u1, v1));
+        int e = b.Add(new Vector3(x0, y, z1), up, new Vector2(0f, v1));
+        b.Quad(a, c, d, e);
+    }
+
+    private static Mesh BuildTerrain(Vector2 size, int cells, Func<float, float, float> height, Vector2 origin)
+    {
+        int row = cells + 1;
+        var b = new Builder(row * row);
+        float dx = size.X / cells, dz = size.Y / cells;
+        for (int j = 0; j <= cells; j++)
+        {
+            for (int i = 0; i <= cells; i++)
+            {
+                float x = -size.X * 0.5f + i * dx, z = -size.Y * 0.5f + j * dz;
+                float wx = origin.X + x, wz = origin.Y + z;
+                float h = height(wx, wz);
+                // Central differences: the gradient (dh/dx, dh/dz) gives the normal (-dh/dx, 1, -dh/dz).
+                float gx = (height(wx + dx, wz) - height(wx - dx, wz)) / (2f * dx);
+                float gz = (height(wx, wz + dz) - height(wx, wz - dz)) / (2f * dz);
+                b.Add(new Vector3(x, h, z), Vector3.Normalize(new Vector3(-gx, 1f, -gz)), new Vector2(i / (float)cells, j / (float)cells));
+            }
+        }
+        for (int j = 0; j < cells; j++)
+        {
+            for (int i = 0; i < cells; i++)
+            {
+                int a = j * row + i;
+                b.Quad(a, a + 1, a + row + 1, a + row);
+            }
+        }
+        return b.Build($"Terrain {Format(size.X)}x{Format(size.Y)} ({cells}) at {Format(origin.X)},{Format(origin.Y)}");
+    }
+}
+
+/// <summary>The measures of a <see cref="MeshBuilder.RoadStrip(RoadStripShape)"/>; equal shapes share one mesh.</summary>
+public sealed record RoadStripShape
+{
+    public const int SurfaceSubMesh = 0, MarkingsSubMesh = 1, ShoulderSubMesh = 2;
+
+    public int Lanes { get; init; } = 4;
+    public float LaneWidth { get; init; } = 3.5f;
+    public float Length { get; init; } = 512f;
+    public float ShoulderWidth { get; init; } = 1.5f;
+
+    /// <summary>Dashes between lanes: painted length, then gap; a gap of 0 draws solid lines.</summary>
+    public float DashLength { get; init; } = 3f;
+    public float DashGap { get; init; } = 9f;
+    public float LineWidth { get; init; } = 0.15f;
+
+    /// <summary>Solid lines along both edges of the carriageway; 0 leaves them out.</summary>
+    public float EdgeLineWidth { get; init; } = 0.2f;
+
+    /// <summary>How far the markings sit above the surface.</summary>
+    public float MarkingHeight { get; init; } = 0.01f;
+
+    public float CarriagewayWidth => Lanes * LaneWidth;
+
+    /// <summary>Across-road position of a lane's centre; higher lanes lie further to the driver's left (+Z).</summary>
+    public float LaneCenter(int lane) => -CarriagewayWidth * 0.5f + (lane + 0.5f) * LaneWidth;
+
+    internal void Validate()
+    {
+        if (Lanes < 1 || LaneWidth <= 0f || Length <= 0f || ShoulderWidth < 0f || LineWidth < 0f || EdgeLineWidth < 0f
+            || DashLength <= 0f || DashGap < 0f || EdgeLineWidth * 2f > CarriagewayWidth)
+            throw new ArgumentException($"Road strip {this} cannot be built");
     }
 }

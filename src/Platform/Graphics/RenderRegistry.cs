@@ -8,6 +8,12 @@ namespace Throttlevale.Graphics;
 /// </summary>
 internal static class RenderRegistry
 {
+    /// <summary>The renderer drawing this run; null headless.</summary>
+    public static IRenderBackend? Backend { get; set; }
+
+    private static readonly List<object> _releases = [];
+    private static readonly List<ParticleSystem> _particleSystems = [];
+
     private static MeshRenderer?[] _renderers = new MeshRenderer?[256];
     private static int _rendererCount;
     private static readonly List<Camera> _cameras = [];
@@ -27,7 +33,8 @@ internal static class RenderRegistry
 
     public static void Add(MeshRenderer r)
     {
-        if (r.RegistryIndex >= 0) return;
+        // A copied component arrives with the original's index: only its own entry counts.
+        if (r.RegistryIndex >= 0 && r.RegistryIndex < _rendererCount && _renderers[r.RegistryIndex] == r) return;
         if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
         r.RegistryIndex = _rendererCount;
         _renderers[_rendererCount++] = r;
@@ -36,7 +43,7 @@ internal static class RenderRegistry
     public static void Remove(MeshRenderer r)
     {
         int i = r.RegistryIndex;
-        if (i < 0) return;
+        if (i < 0 || i >= _rendererCount || _renderers[i] != r) return;
         int last = --_rendererCount;
         MeshRenderer moved = _renderers[last]!;
         _renderers[i] = moved;
@@ -58,7 +65,7 @@ internal static class RenderRegistry
 
     public static void Add(Camera c)
     {
-        if (c.Registered) return;
+        if (c.Registered && _cameras.Contains(c)) return;
         c.Registered = true;
         c.Sequence = ++_cameraSequence;
         _cameras.Add(c);
@@ -99,14 +106,14 @@ internal static class RenderRegistry
 
     public static void Add(Light l)
     {
-        if (l.RegistryIndex >= 0) return;
+        if (l.RegistryIndex >= 0 && l.RegistryIndex < _lights.Count && _lights[l.RegistryIndex] == l) return;
         l.RegistryIndex = _lights.Count;
         _lights.Add(l);
     }
 
     public static void Remove(Light l)
     {
-        if (l.RegistryIndex < 0) return;
+        if (l.RegistryIndex < 0 || l.RegistryIndex >= _lights.Count || _lights[l.RegistryIndex] != l) return;
         _lights.Remove(l);
         for (int i = 0; i < _lights.Count; i++) _lights[i].RegistryIndex = i;
         l.RegistryIndex = -1;
@@ -119,8 +126,50 @@ internal static class RenderRegistry
         return null;
     }
 
+    // Particle systems
+
+    public static IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    public static void Add(ParticleSystem p)
+    {
+        if (p.RegistryIndex >= 0 && p.RegistryIndex < _particleSystems.Count && _particleSystems[p.RegistryIndex] == p) return;
+        p.RegistryIndex = _particleSystems.Count;
+        _particleSystems.Add(p);
+    }
+
+    public static void Remove(ParticleSystem p)
+    {
+        int i = p.RegistryIndex;
+        if (i < 0 || i >= _particleSystems.Count || _particleSystems[i] != p) return;
+        int last = _particleSystems.Count - 1;
+        _particleSystems[i] = _particleSystems[last];
+        _particleSystems[i].RegistryIndex = i;
+        _particleSystems.RemoveAt(last);
+        p.RegistryIndex = -1;
+    }
+
+    // GPU copies to free, handed over to the renderer
+
+    public static void QueueRelease(object gpuCopy)
+    {
+        if (Backend is not null) lock (_releases) _releases.Add(gpuCopy);
+    }
+
+    /// <summary>Moves the queued releases into <paramref name="into"/>.</summary>
+    public static void TakeReleases(List<object> into)
+    {
+        lock (_releases)
+        {
+            into.AddRange(_releases);
+            _releases.Clear();
+        }
+    }
+
     private static void Clear()
     {
+        foreach (ParticleSystem p in _particleSystems) p.RegistryIndex = -1;
+        _particleSystems.Clear();
+        Camera.ClearEvents();
         for (int i = 0; i < _rendererCount; i++) _renderers[i]!.RegistryIndex = -1;
         Array.Clear(_renderers, 0, _rendererCount);
         _rendererCount = 0;
@@ -130,4 +179,11 @@ internal static class RenderRegistry
         foreach (Light l in _lights) l.RegistryIndex = -1;
         _lights.Clear();
     }
+}
+
+/// <summary>What the platform asks of the renderer that draws the run.</summary>
+internal interface IRenderBackend
+{
+    /// <summary>Draws a camera now (<see cref="Camera.Render"/>).</summary>
+    void Render(Camera camera);
 }

@@ -1,65 +1,120 @@
 namespace Throttlevale.Graphics;
 
-/// <summary>The one shader for every mesh: a directional light, ambient light and distance fog, in OpenGL space.</summary>
+/// <summary>
+/// The shader for every mesh, drawn instanced: each instance brings its model matrix, colour and emission as vertex
+/// attributes. Lit (directional, ambient and a few point lights), reflective floor, or unlit; fogged; in OpenGL space.
+/// One vertex shader; the fragment shader comes in variants.
+/// </summary>
 internal static class LitShader
 {
+    public const int PositionLocation = 0, NormalLocation = 1, UvLocation = 2, ColorLocation = 3;
+    public const int ModelLocation = 4, TintLocation = 8, EmissionLocation = 9;
+    public const int MaxPointLights = 4;
+
+    public const int ShadingLit = 0, ShadingReflective = 1, ShadingUnlit = 2;
+
     public const string Vertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec3 inNormal;
+        layout(location = 2) in vec2 inUv;
+        layout(location = 3) in vec4 inColor;
+        layout(location = 4) in vec4 inModel0;
+        layout(location = 5) in vec4 inModel1;
+        layout(location = 6) in vec4 inModel2;
+        layout(location = 7) in vec4 inModel3;
+        layout(location = 8) in vec4 inTint;
+        layout(location = 9) in vec4 inEmission;
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform mat4 viewProjection;
+        uniform vec4 uvTransform;   // scale xy, offset zw
 
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec2 fragUv;
         out vec4 fragColor;
+        out vec3 fragEmission;
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 model = mat4(inModel0, inModel1, inModel2, inModel3);
+            vec4 world = model * vec4(inPosition, 1.0);
+            // Without shear, the inverse transpose is the matrix divided by each axis' squared scale.
+            mat3 m = mat3(model);
+            vec3 scale2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
+            fragNormal = m * (inNormal / scale2);
+            fragPosition = world.xyz;
+            fragUv = inUv * uvTransform.xy + uvTransform.zw;
+            fragColor = inColor * inTint;
+            fragEmission = inEmission.rgb;
+            gl_Position = viewProjection * world;
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The fragment shader specialised at compile time, so that llvmpipe runs no branch per pixel.</summary>
+    public static string Fragment(int shading, int fogMode, bool textured, bool pointLights) =>
+        "#version 330\n" +
+        $"#define SHADING {shading}\n#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINTS {(pointLights ? 1 : 0)}\n" +
+        FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec2 fragUv;
         in vec4 fragColor;
+        in vec3 fragEmission;
 
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
+        uniform sampler2D mainTex;
+        uniform sampler2D reflectionTex;
+        uniform float reflectionStrength;
+        uniform vec2 viewportSize;
+        uniform float frontSign;    // -1 while culling is inverted
         uniform vec3 ambient;
-        uniform vec3 lightDir;     // the way the light travels
-        uniform vec3 lightColor;   // colour times intensity
+        uniform vec3 lightDir;      // the way the light travels
+        uniform vec3 lightColor;    // colour times intensity
+        uniform int pointCount;
+        uniform vec4 pointPosRange[4];
+        uniform vec3 pointColor[4];
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec4 fogParams;    // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp2)
+        uniform vec3 fogParams;     // start, 1 / (end - start), density
 
         out vec4 finalColor;
 
-        float fogAmount(float d)
-        {
-            if (fogParams.w < 0.5) return 0.0;
-            if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            float e = fogParams.z * d;
-            if (fogParams.w < 2.5) return 1.0 - exp(-e);
-            return 1.0 - exp(-e * e);
-        }
-
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec4 base = colDiffuse * fragColor;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + emission;
-            float fog = fogAmount(length(viewPos - fragPosition));
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            vec4 base = fragColor;
+        #if TEXTURED
+            base *= texture(mainTex, fragUv);
+        #endif
+            vec3 rgb = base.rgb;
+        #if SHADING != 2
+            vec3 n = normalize(fragNormal) * (gl_FrontFacing ? frontSign : -frontSign);
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        #if POINTS
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointPosRange[i].xyz - fragPosition;
+                float d = length(toLight);
+                float a = clamp(1.0 - d / pointPosRange[i].w, 0.0, 1.0);
+                light += pointColor[i] * (a * a) * max(dot(n, toLight / max(d, 0.0001)), 0.0);
+            }
+        #endif
+            rgb *= light;
+        #if SHADING == 1
+            rgb = mix(rgb, texture(reflectionTex, gl_FragCoord.xy / viewportSize).rgb, reflectionStrength);
+        #endif
+        #endif
+            rgb += fragEmission;
+        #if FOG == 1
+            rgb = mix(rgb, fogColor, clamp((length(viewPos - fragPosition) - fogParams.x) * fogParams.y, 0.0, 1.0));
+        #elif FOG == 2
+            rgb = mix(rgb, fogColor, 1.0 - exp(-fogParams.z * length(viewPos - fragPosition)));
+        #elif FOG == 3
+            float e = fogParams.z * length(viewPos - fragPosition);
+            rgb = mix(rgb, fogColor, 1.0 - exp(-e * e));
+        #endif
+            finalColor = vec4(rgb, base.a);
         }
         """;
 }

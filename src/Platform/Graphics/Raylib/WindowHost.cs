@@ -16,6 +16,9 @@ public sealed class WindowSettings
 
     /// <summary>Draws without showing the window (it still needs a display).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Draws as fast as it can, whatever the frame-rate target says (for measuring).</summary>
+    public bool Uncapped { get; init; }
 }
 
 public enum WindowStopReason { Closed, QuitRequested, FrameLimit, TimeLimit }
@@ -35,9 +38,13 @@ public sealed class WindowHost : IDisposable
     private bool _lastFocus = true;
     private bool _disposed;
 
-    private WindowHost(RaylibRenderer renderer)
+    private readonly bool _uncapped;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
+    private WindowHost(RaylibRenderer renderer, bool uncapped)
     {
         Renderer = renderer;
+        _uncapped = uncapped;
         Application.TargetFrameRateChanged += OnTargetFrameRateChanged;
         ApplyFrameRate();
     }
@@ -94,7 +101,7 @@ public sealed class WindowHost : IDisposable
         }
         Application.IsHeadless = false;
         UpdateScreen();
-        host = new WindowHost(renderer);
+        host = new WindowHost(renderer, settings.Uncapped);
         error = null;
         return true;
     }
@@ -104,9 +111,10 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or a limit is reached. With a limit, the last frame is
-    /// saved to <paramref name="screenshotPath"/> when one is given.
+    /// saved to <paramref name="screenshotPath"/> when one is given. Each frame's wall-clock milliseconds, the
+    /// buffer swap included, are added to <paramref name="frameMilliseconds"/> when given.
     /// </summary>
-    public WindowRunResult Run(int? maxFrames = null, double? maxSeconds = null, string? screenshotPath = null)
+    public WindowRunResult Run(int? maxFrames = null, double? maxSeconds = null, string? screenshotPath = null, List<double>? frameMilliseconds = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         int startFrames = Frames;
@@ -126,7 +134,9 @@ public sealed class WindowHost : IDisposable
             bool last = (maxFrames is int f && framesRun + 1 >= f) || (maxSeconds is double s && secondsRun + dt >= s);
             if (last && screenshotPath is not null) Renderer.RequestScreenshot(screenshotPath);
 
+            long start = _clock.ElapsedTicks;
             RunFrame(dt);
+            frameMilliseconds?.Add((_clock.ElapsedTicks - start) * 1000d / System.Diagnostics.Stopwatch.Frequency);
 
             if (last && screenshotPath is not null && !Renderer.ScreenshotPending) shot = Renderer.LastScreenshotWritten;
         }
@@ -168,7 +178,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _appliedFrameRate = EffectiveFrameRate(Application.TargetFrameRate);
-        Raylib.SetTargetFPS(_appliedFrameRate);
+        Raylib.SetTargetFPS(_uncapped ? 0 : _appliedFrameRate);
     }
 
     public void Dispose()

@@ -1,0 +1,6 @@
+namespace Throttlevale.Game.Data;
+
+/// <summary>The displayed coin value, counted toward the balance.</summary>
+public class PlayerCoinsService
+{
+}

@@ -1,0 +1,7 @@
+namespace Throttlevale.Game.Screens;
+
+public enum PlayerProfileType
+{
+    Leaderboards = 0,
+    Profile = 1,
+}

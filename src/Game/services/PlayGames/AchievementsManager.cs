@@ -1,0 +1,6 @@
+namespace Throttlevale.Game.Services;
+
+/// <summary>Achievement progress and screens.</summary>
+public class AchievementsManager
+{
+}

@@ -1,0 +1,61 @@
+using Throttlevale.Engine;
+using Throttlevale.Framework;
+using Throttlevale.Game.Race;
+
+namespace Throttlevale.Game.Shell;
+
+/// <summary>
+/// The program's context: the event command binder, the routine executor, and the view and command tables. Log
+/// output is switched off as soon as the context exists.
+/// </summary>
+public class MainContextRoot : MvcsContext<EventGlobal>
+{
+    // View-to-mediator rows in mapping order; a row without a mediator gives the view its injections only.
+    // A row joins once its classes exist.
+    private static readonly (Type View, Type? Mediator)[] Views =
+    [
+    ];
+
+    // Command sequences in mapping order, each run in sequence with pooled commands.
+    // A sequence joins once all its commands exist.
+    private static readonly (EventGlobal Event, Type[] Commands)[] Sequences =
+    [
+    ];
+
+    public MainContextRoot(ContextView contextView, ContextStartupFlags flags)
+        : base(contextView, flags)
+    {
+        Log.Enabled = false;
+    }
+
+    protected override void AddCoreComponents()
+    {
+        base.AddCoreComponents();
+        InjectionBinder.Unbind<ICommandBinder<EventGlobal>>();
+        InjectionBinder.Bind<ICommandBinder<EventGlobal>>().To<EventCommandBinder<EventGlobal>>().ToSingleton();
+        InjectionBinder.Bind<IExecutor>().To<RoutineExecutor>().ToSingleton();
+    }
+
+    protected override void InstantiateCoreComponents()
+    {
+        base.InstantiateCoreComponents();
+        var executor = InjectionBinder.GetInstance<IExecutor>();
+        GameController.Instance.SetDispatcherAndExecutor(Dispatcher!, executor);
+    }
+
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        foreach ((Type view, Type? mediator) in Views)
+        {
+            MediationBinding binding = MediationBinder!.Bind(view);
+            if (mediator is not null) binding.To(mediator);
+        }
+        foreach ((EventGlobal evt, Type[] commands) in Sequences)
+        {
+            CommandBinding<EventGlobal> binding = CommandBinder!.Bind(evt);
+            foreach (Type command in commands) binding.To(command);
+            binding.InSequence().Pooled();
+        }
+    }
+}
