@@ -41,7 +41,7 @@ public sealed class RectTransform : Component
     private Vector2 _worldPivot;
     private Vector2 _lossy = Vector2.One;
     private Rect _worldRect;
-    private int _canvasFrame = -1;
+    private int _screenStampSeen = -1;
 
     // Companions on the same object, set by them.
     internal Graphic? Graphic;
@@ -308,7 +308,7 @@ public sealed class RectTransform : Component
     /// <summary>Whether the layout must be computed again: own change, a moved or re-scaled transform, or a changed parent.</summary>
     internal bool IsStale(RectTransform? parent) =>
         _dirty || Transform.Version != _version || parent != _parentSeen || (parent is not null && parent._stamp != _parentStamp)
-        || (parent is null && OwnCanvas is { IsScreenRoot: true } c && c.ScreenChanged(_canvasFrame));
+        || (parent is null && OwnCanvas is { IsScreenRoot: true } c && c.ScreenChanged(_screenStampSeen));
 
     /// <summary>The rectangle on the screen as last computed.</summary>
     internal Rect WorldRectUnchecked => _worldRect;
@@ -334,7 +334,7 @@ public sealed class RectTransform : Component
         {
             // A root canvas covers the screen: its size is the screen in canvas units, its scale the canvas's scale factor.
             float s = canvas.UpdateScale();
-            _canvasFrame = canvas.ScreenStamp;
+            _screenStampSeen = canvas.ScreenStamp;
             Vector2 screen = new(Graphics.Screen.Width, Graphics.Screen.Height);
             Vector2 size = screen / s;
             _anchorMin = _anchorMax = _pivot = Anchors.Center;
