@@ -8,7 +8,13 @@ namespace Throttlevale.Game.Tests.Analytics;
 
 public sealed class MonitoringActionsTests : GameDataTest
 {
-    private readonly RecordedAnalytics _recorded = RecordedAnalytics.Install();
+    private readonly RecordedAnalytics _recorded;
+
+    public MonitoringActionsTests()
+    {
+        // After the engine reset of the base, which forgets any fan-out.
+        _recorded = RecordedAnalytics.Install();
+    }
 
     private static readonly Dictionary<string, Action> Calls = new()
     {
@@ -124,7 +130,7 @@ public sealed class MonitoringActionsTests : GameDataTest
         AnalyticsEvent fired = Assert.Single(_recorded.Events);
         Assert.Equal((name, kind, parameters, forBothServices),
             (fired.EventID, fired.EventType, RecordedAnalytics.ParametersOf(fired), fired.isForProductAnalytics));
-        Assert.All(fired.Parameters?.Values ?? [], value => Assert.IsType<string>(value));
+        Assert.All(fired.Parameters?.Values.ToArray() ?? [], value => Assert.IsType<string>(value));
     }
 
     [Fact]

@@ -70,6 +70,8 @@ public abstract class GameDataTest : HostedTest, IDisposable
         finally
         {
             Prefs.Close();
+            // Later tests that do not pick a folder must not write into a deleted one.
+            DataFolder.Use(Path.Combine(Path.GetTempPath(), "throttlevale-game-tests-idle"));
             try { Directory.Delete(Folder, recursive: true); }
             catch (IOException) { }
         }

@@ -55,6 +55,14 @@ public class AppAnalyticsDriver : MonitoringDriver
 
     public void SendEvent(string name, AnalyticsParameter[] parameters) => PlatformServices.AppAnalytics.SendEvent(name, parameters);
 
+    public void SendEvent(string name, string parameterName, int value) => SendEvent(name, [new AnalyticsParameter(parameterName, (long)value)]);
+
+    public void SendEvent(string name, string parameterName, double value) => SendEvent(name, [new AnalyticsParameter(parameterName, value)]);
+
+    public void SendEvent(string name, string parameterName, float value) => SendEvent(name, [new AnalyticsParameter(parameterName, (double)value)]);
+
+    public void SendEvent(string name, string parameterName, string value) => SendEvent(name, [new AnalyticsParameter(parameterName, value)]);
+
     private static string TextOf(object? value) => value switch
     {
         null => "",
