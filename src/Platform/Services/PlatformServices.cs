@@ -15,6 +15,9 @@ public static class PlatformServices
     private static CrashReporter? _crashReporter;
     private static LocalNotifications? _notifications;
     private static ShareSheet? _shareSheet;
+    private static AdMediation? _ads;
+    private static PlayGamesService? _playGames;
+    private static ReviewService? _review;
 
     static PlatformServices()
     {
@@ -57,6 +60,21 @@ public static class PlatformServices
         get { lock (Gate) return _shareSheet ??= new ShareSheet(DataFolder.Path); }
     }
 
+    public static AdMediation Ads
+    {
+        get { lock (Gate) return _ads ??= new AdMediation(); }
+    }
+
+    public static PlayGamesService PlayGames
+    {
+        get { lock (Gate) return _playGames ??= new PlayGamesService(); }
+    }
+
+    public static ReviewService Review
+    {
+        get { lock (Gate) return _review ??= new ReviewService(); }
+    }
+
     private static void Reset()
     {
         lock (Gate)
@@ -67,6 +85,9 @@ public static class PlatformServices
             _crashReporter = null;
             _notifications = null;
             _shareSheet = null;
+            _ads = null;
+            _playGames = null;
+            _review = null;
         }
     }
 }
