@@ -13,8 +13,6 @@ public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
 
-    private const string GarageScene = "Garage";
-
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out CommandLine? options, out string? error)) return Fail(error, ExitUsage);
@@ -70,12 +68,7 @@ public static class Program
         {
             GameEntry.RequestedScene = options.Scene;
             scene = first;
-            // Until the game's start-up loads the garage, the first scene hands over to the asked-for scene or the test scene.
-            if (!SceneManager.IsRegistered(GarageScene))
-            {
-                string next = options.Scene ?? TestScene.Name;
-                SceneManager.AfterFirstSceneLoad(() => SceneManager.LoadSceneAsync(next));
-            }
+            GameEntry.FallbackScene = TestScene.Name;
         }
         else
         {

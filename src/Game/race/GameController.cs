@@ -59,4 +59,10 @@ public sealed class GameController : PersistentSingleton<GameController>
         Dispatcher = dispatcher;
         Executor = executor;
     }
+
+    /// <summary>Shows the loading screen (one still tip when <paramref name="onInit"/>).</summary>
+    public void ShowPreloader(bool onInit) => _preloaderView.Show(onInit);
+
+    /// <summary>Fades the loading screen out; input passes through it from now on.</summary>
+    public void HidePreloader() => _preloaderView.HideFade(null, true);
 }

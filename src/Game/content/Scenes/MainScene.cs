@@ -20,18 +20,10 @@ public static class MainScene
         // The installer sits beside the context so that the context installs it as it wakes.
         var project = new GameObject(nameof(ProjectContext));
         ProjectInstaller installer = project.AddComponent<ProjectInstaller>();
-        installer.preloaderView = new Template(nameof(PreloaderView), BuildLoadingScreen);
+        installer.preloaderView = new Template(nameof(PreloaderView), LoadingScreen.Build);
         installer.missionConfigsAsset = new MissionConfigsAsset();
         project.AddComponent<ProjectContext>();
 
         new GameObject(nameof(MainContextView)).AddComponent<MainContextView>();
-    }
-
-    /// <summary>The loading-screen template the installer makes the one loading screen from.</summary>
-    private static GameObject BuildLoadingScreen()
-    {
-        var screen = new GameObject(nameof(PreloaderView));
-        screen.AddComponent<PreloaderView>();
-        return screen;
     }
 }

@@ -8,5 +8,8 @@ public class PlayerModel
     /// <summary>Accumulated score.</summary>
     public int TotalScore { get; set; }
 
+    /// <summary>The coin balance.</summary>
+    public int TotalCoins { get; set; }
+
     public PlayerCurrentLevelModel Level { get; set; } = new();
 }

@@ -1,5 +1,6 @@
 using Throttlevale.Engine;
 using Throttlevale.Framework;
+using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 
 namespace Throttlevale.Game.Shell;
@@ -14,12 +15,31 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     // A row joins once its classes exist.
     private static readonly (Type View, Type? Mediator)[] Views =
     [
+        (typeof(PlayerCoinsUpdaterView), null),
     ];
 
     // Command sequences in mapping order, each run in sequence with pooled commands.
     // A sequence joins once all its commands exist.
     private static readonly (EventGlobal Event, Type[] Commands)[] Sequences =
     [
+        (EventGlobal.E_GarageSceneStart, [typeof(UIMainMenuShowCommand), typeof(UIPreloaderHideFadeCommand)]),
+        (EventGlobal.E_GarageSceneStartGarage, [typeof(UIGarageCommand), typeof(UIPreloaderHideFadeCommand)]),
+        (EventGlobal.E_GarageMainMenuSceneStart, [typeof(UIGarageMainMenuShowCommand)]),
+        (EventGlobal.E_GarageMainMenuCareerStart,
+            [typeof(UIGarageMainMenuShowCommand), typeof(UIMissionMapCommand), typeof(UIPreloaderHideFadeCommand)]),
+        (EventGlobal.E_DailyGiftClaimed, [typeof(UIDailyGiftCommand)]),
+        (EventGlobal.E_MainMenu, [typeof(UIMainMenuShowCommand)]),
+        (EventGlobal.E_RaceType, [typeof(UIRaceTypeCommand)]),
+        (EventGlobal.E_SelectMap, [typeof(UISelectMapCommand)]),
+        (EventGlobal.E_CareerMap, [typeof(UIMissionMapCommand)]),
+        (EventGlobal.E_SpecialOffer, [typeof(UISpecialOfferShowCommand)]),
+        (EventGlobal.E_Promo, [typeof(UIPromoCommand)]),
+        (EventGlobal.E_Settings, [typeof(UISettingsCommand)]),
+        (EventGlobal.E_Garage, [typeof(UIGarageCommand)]),
+        (EventGlobal.E_PauseGame, [typeof(UIPauseGameCommand)]),
+        (EventGlobal.E_BikeUpgrade, [typeof(UIBikeUpgradeCommand)]),
+        (EventGlobal.E_UpdateUICoins, [typeof(UpdateUICoinsCommand)]),
+        (EventGlobal.E_BikeSetup, [typeof(UIBikeSetupCommand)]),
     ];
 
     public MainContextRoot(ContextView contextView, ContextStartupFlags flags)

@@ -1,0 +1,10 @@
+using Throttlevale.Game.Data;
+using Throttlevale.Game.Shell;
+
+namespace Throttlevale.Game.Screens;
+
+/// <summary>The garage's bike carousel.</summary>
+public class GarageBikesHolderView : BaseView
+{
+    public GarageBikesHolder garageBikesHolder = new();
+}
