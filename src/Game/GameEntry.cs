@@ -20,6 +20,7 @@ public static class GameEntry
     {
         Resources.AddContentAssembly(typeof(GameEntry).Assembly);
         Content.GalleryScene.Register();
+        Content.SoundContent.Register();
         Content.MainScene.Register();
         SceneManager.AfterFirstSceneLoad(HandOverWithoutGarage);
     }

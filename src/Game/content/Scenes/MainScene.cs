@@ -25,5 +25,8 @@ public static class MainScene
         project.AddComponent<ProjectContext>();
 
         new GameObject(nameof(MainContextView)).AddComponent<MainContextView>();
+
+        // Sound and music for the whole run; its mixers load with this scene.
+        SoundContent.CreateSoundController();
     }
 }

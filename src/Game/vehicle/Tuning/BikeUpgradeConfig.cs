@@ -1,3 +1,6 @@
+using Throttlevale.Engine;
+using Throttlevale.Game.Data;
+
 namespace Throttlevale.Game.Vehicle;
 
 /// <summary>One bike's upgrade settings: starting value, maximum and step price of each upgrade.</summary>
@@ -7,6 +10,13 @@ public class BikeUpgradeConfig
     public BikeUpgradePowerConfig power = new();
     public BikeUpgradeSpeedConfig speed = new();
     public BikeUpgradeBrakesConfig brakes = new();
+
+    internal static bool IsUsable(float max)
+    {
+        if (max > 0f) return true;
+        Log.Error("other.max <= 0");
+        return false;
+    }
 }
 
 [Serializable]
@@ -15,6 +25,15 @@ public class BikeUpgradePowerConfig
     public float value;
     public float max;
     public int price;
+
+    /// <summary>Copies the document's part; a part with <c>max</c> &lt;= 0 is logged and ignored.</summary>
+    public void Initialize(BikeUpgradePowerData other)
+    {
+        if (!BikeUpgradeConfig.IsUsable(other.max)) return;
+        value = other.value;
+        max = other.max;
+        price = other.price;
+    }
 }
 
 [Serializable]
@@ -23,6 +42,15 @@ public class BikeUpgradeSpeedConfig
     public float value;
     public float max;
     public int price;
+
+    /// <summary>Copies the document's part; a part with <c>max</c> &lt;= 0 is logged and ignored.</summary>
+    public void Initialize(BikeUpgradeSpeedData other)
+    {
+        if (!BikeUpgradeConfig.IsUsable(other.max)) return;
+        value = other.value;
+        max = other.max;
+        price = other.price;
+    }
 }
 
 [Serializable]
@@ -31,4 +59,13 @@ public class BikeUpgradeBrakesConfig
     public float value;
     public float max;
     public int price;
+
+    /// <summary>Copies the document's part; a part with <c>max</c> &lt;= 0 is logged and ignored.</summary>
+    public void Initialize(BikeUpgradeBrakesData other)
+    {
+        if (!BikeUpgradeConfig.IsUsable(other.max)) return;
+        value = other.value;
+        max = other.max;
+        price = other.price;
+    }
 }
