@@ -22,6 +22,9 @@ public static class GameEntry
         Content.GalleryScene.Register();
         Content.SoundContent.Register();
         Content.MainScene.Register();
+        Content.BikeTemplates.Register();
+        Content.TestRoadScene.Register();
+        AppInitializer.Register();
         SceneManager.AfterFirstSceneLoad(HandOverWithoutGarage);
     }
 

@@ -3,6 +3,8 @@ namespace Throttlevale.Game.Race;
 /// <summary>The counters of the current race.</summary>
 public class PlayerCurrentLevelModel
 {
+    public int TotalScore { get; set; }
+    public int TotalCoins { get; set; }
     public int CloseOvertakesScore { get; set; }
     public int TotalDistanceScore { get; set; }
     public int HightSpeedScore { get; set; }

@@ -38,7 +38,14 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (EventGlobal.E_Garage, [typeof(UIGarageCommand)]),
         (EventGlobal.E_PauseGame, [typeof(UIPauseGameCommand)]),
         (EventGlobal.E_BikeUpgrade, [typeof(UIBikeUpgradeCommand)]),
+        (EventGlobal.E_BikeUpgradeBuyPower, [typeof(BikeUpgradeBuyPowerCommand)]),
+        (EventGlobal.E_BikeUpgradeBuySpeed, [typeof(BikeUpgradeBuySpeedCommand)]),
+        (EventGlobal.E_BikeUpgradeBuyBrakes, [typeof(BikeUpgradeBuyBrakesCommand)]),
+        (EventGlobal.E_BuyBike, [typeof(BuyBikeCommand)]),
+        (EventGlobal.E_BuyNitroRecharge, [typeof(BuyNitroRechargeCommand)]),
+        (EventGlobal.E_GiveCoinsReward, [typeof(GiveCoinsRewardCommand)]),
         (EventGlobal.E_UpdateUICoins, [typeof(UpdateUICoinsCommand)]),
+        (EventGlobal.E_UpdateAndSaveCoins, [typeof(SaveScoreCommand)]),
         (EventGlobal.E_BikeSetup, [typeof(UIBikeSetupCommand)]),
     ];
 

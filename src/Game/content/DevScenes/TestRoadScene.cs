@@ -1,0 +1,113 @@
+using System.Numerics;
+using Throttlevale.Engine;
+using Throttlevale.Game.Vehicle;
+using Throttlevale.Graphics;
+using Throttlevale.Physics;
+using Throttlevale.UI;
+using Throttlevale.Vehicles;
+
+namespace Throttlevale.Game.Content;
+
+/// <summary>
+/// The development scene "test-road": a long straight four-lane road along +X that ends in a drop, obstacle boxes
+/// on it, the race bike "bike_1" in a lane at the start, a chase camera and the control layouts.
+/// </summary>
+public static class TestRoadScene
+{
+    public const string Name = "test-road";
+    public const string RoadTag = "road";
+
+    /// <summary>The road runs from <see cref="RoadStartX"/> to <see cref="RoadEndX"/>; past the end the bike falls.</summary>
+    public const float RoadStartX = -40f;
+    public const float RoadEndX = 1960f;
+
+    /// <summary>Where the bike starts: the second lane from the right, at X 0.</summary>
+    public static readonly Vector3 BikeStart = new(0f, 0.7f, -1.75f);
+
+    /// <summary>Obstacle boxes: centre X and Z on the road surface.</summary>
+    public static readonly Vector2[] Obstacles =
+    [
+        new(40f, 1.75f), new(160f, 5.25f), new(300f, -1.75f), new(420f, -5.25f), new(560f, 1.75f), new(700f, -1.75f),
+    ];
+
+    private static readonly RoadStripShape Shape = new() { Lanes = 4, LaneWidth = 3.5f, Length = RoadEndX - RoadStartX };
+    private static readonly Vector2 Reference = new(1280f, 720f);
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static void Build()
+    {
+        RenderSettings.AmbientColor = new Color(0.40f, 0.42f, 0.48f);
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = new Color(0.62f, 0.72f, 0.84f);
+        RenderSettings.FogStart = 60f;
+        RenderSettings.FogEnd = 350f;
+
+        var sun = new GameObject("Sun");
+        Light light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+
+        BuildRoad();
+        BikeController bike = SpawnBike();
+
+        var holderObject = new GameObject("InputHolder");
+        InputHolder holder = holderObject.AddComponent<InputHolder>();
+        holder.Vehicle = bike;
+        bike.CarControl = holder;
+
+        var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.45f, 0.62f, 0.84f);
+        camera.FarClip = 400f;
+        VehicleCameraController chase = cameraObject.AddComponent<VehicleCameraController>();
+        chase.SetThirdPersonView();
+        chase.SetTarget(bike.Transform);
+
+        Canvas canvas = Widgets.Canvas("Controls Canvas", 0, Reference, 0.5f);
+        ControlLayoutsTemplate.Build(canvas, holder);
+    }
+
+    private static void BuildRoad()
+    {
+        float centreX = (RoadStartX + RoadEndX) * 0.5f;
+        float width = Shape.CarriagewayWidth + 2f * Shape.ShoulderWidth;
+        var road = new GameObject("Road") { Tag = RoadTag, Layer = LayerMask.MiddleCulling };
+        road.Transform.Position = new Vector3(centreX, 0f, 0f);
+        MeshRenderer r = road.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.RoadStrip(Shape);
+        r.SharedMaterials =
+        [
+            new Material("Asphalt", new Color(0.22f, 0.22f, 0.24f)),
+            new Material("Marking", new Color(0.92f, 0.92f, 0.88f)),
+            new Material("Shoulder", new Color(0.42f, 0.40f, 0.36f)),
+        ];
+        // The collider's top is the road surface.
+        var slab = new GameObject("Road Collider") { Tag = RoadTag, Layer = LayerMask.MiddleCulling };
+        slab.Transform.SetParent(road.Transform, false);
+        slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(Shape.Length, 1f, width);
+
+        var crate = new Material("Obstacle", new Color(0.85f, 0.50f, 0.18f));
+        const float size = 1.2f;
+        foreach (Vector2 at in Obstacles)
+        {
+            var box = new GameObject("Obstacle");
+            box.Transform.Position = new Vector3(at.X, size * 0.5f, at.Y);
+            MeshRenderer br = box.AddComponent<MeshRenderer>();
+            br.Mesh = MeshBuilder.Box(new Vector3(size, size, size));
+            br.SharedMaterial = crate;
+            box.AddComponent<BoxCollider>().Size = new Vector3(size, size, size);
+        }
+    }
+
+    private static BikeController SpawnBike()
+    {
+        Template template = Resources.LoadTemplate(BikeTemplates.Bike1)
+            ?? throw new InvalidOperationException("The bike template \"" + BikeTemplates.Bike1 + "\" is not registered");
+        // The model faces +Z; a quarter turn points it along the road.
+        GameObject bike = EngineObject.Instantiate(template, BikeStart, Mathx.Euler(0f, 90f, 0f));
+        return bike.GetComponent<BikeController>()!;
+    }
+}

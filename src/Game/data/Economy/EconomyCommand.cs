@@ -1,0 +1,28 @@
+using Throttlevale.Engine;
+using Throttlevale.Game.Race;
+using Throttlevale.Game.Shell;
+
+namespace Throttlevale.Game.Data;
+
+/// <summary>Shared helpers of the coin commands: the main player's balance and its saving.</summary>
+public abstract class EconomyCommand : BaseCommand
+{
+    protected static PlayerModel? MainPlayer => GameController.Instance.PlayersHolderModel?.MainPlayer;
+
+    protected static int Balance => MainPlayer?.TotalCoins ?? 0;
+
+    protected static void SaveCoins() => PrefsConst.SetPlayerCoins(Balance);
+
+    protected static void SaveScore() => Prefs.SetInt(PrefsConst.MAIN_PLAYER_SCORE, MainPlayer?.TotalScore ?? 0);
+
+    /// <summary>Takes the price off the balance and saves it.</summary>
+    protected static void Charge(int price)
+    {
+        if (MainPlayer is { } player) player.TotalCoins -= price;
+        SaveCoins();
+    }
+
+    protected static GarageBikesHolder? GarageHolder => GameController.Instance.BikesGarageModel?.GarageBikesHolderView?.garageBikesHolder;
+
+    protected void OpenStore(object? data = null) => dispatcher?.Dispatch(EventGlobal.E_Store, data);
+}
