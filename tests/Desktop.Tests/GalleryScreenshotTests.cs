@@ -18,13 +18,8 @@ public sealed class GalleryScreenshotTests(ITestOutputHelper output)
         using var folder = new TempFolder();
         string shot = Path.Combine(folder.Path, "gallery.png");
 
-        GameProcess.Outcome run = GameProcess.Run(
-            ["--scene", "gallery", "--frames", "60", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path], Timeout);
-
-        Assert.False(run.TimedOut, "the gallery run did not finish in time");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
-        Assert.True(File.Exists(shot), "no screenshot at " + shot);
-        PngImage image = PngImage.Read(shot);
+        PngImage image = GameProcess.RunForScreenshot(
+            ["--scene", "gallery", "--frames", "60", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path], shot, Timeout);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         var colours = new HashSet<(byte, byte, byte)>();

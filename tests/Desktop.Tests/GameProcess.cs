@@ -34,6 +34,16 @@ internal static class GameProcess
         process.WaitForExit();
         return new Outcome(exited ? process.ExitCode : -1, stdout.Result, stderr.Result, !exited);
     }
+
+    /// <summary>Runs the game in a window until it saves <paramref name="shot"/>, checks the run went well, and reads the image.</summary>
+    public static PngImage RunForScreenshot(IEnumerable<string> args, string shot, TimeSpan timeout)
+    {
+        Outcome run = Run(args, timeout);
+        Assert.False(run.TimedOut, "the window run did not finish in time");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        Assert.True(File.Exists(shot), "no screenshot at " + shot);
+        return PngImage.Read(shot);
+    }
 }
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>

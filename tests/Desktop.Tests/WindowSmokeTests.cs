@@ -18,12 +18,8 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         using var folder = new TempFolder();
         string shot = Path.Combine(folder.Path, "shots", "shot.png");
 
-        GameProcess.Outcome run = GameProcess.Run(["--frames", "60", "--size", "800x450", "--screenshot", shot, "--data-dir", folder.Path], Timeout);
-
-        Assert.False(run.TimedOut, "the window run did not finish in time");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
-        Assert.True(File.Exists(shot), "no screenshot at " + shot);
-        PngImage image = PngImage.Read(shot);
+        PngImage image = GameProcess.RunForScreenshot(
+            ["--frames", "60", "--size", "800x450", "--screenshot", shot, "--data-dir", folder.Path], shot, Timeout);
         Assert.Equal((800, 450), (image.Width, image.Height));
 
         var colours = new HashSet<(byte, byte, byte)>();
