@@ -8,7 +8,7 @@ namespace Throttlevale.Game.Race;
 /// The application-wide race orchestrator. It owns the race models handed to it by the project installer, raises its
 /// global events on the context's dispatcher and runs its routines through the context's executor.
 /// </summary>
-public sealed class GameController : PersistentSingleton<GameController>
+public sealed partial class GameController : PersistentSingleton<GameController>
 {
     private RemoteConfigController _remoteConfigController = null!;
     private PreloaderView _preloaderView = null!;
