@@ -18,6 +18,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Benchmark { get; init; }
 
+    /// <summary>"--benchmark physics": the headless physics-step benchmark in place of the drawing one.</summary>
+    public bool PhysicsBenchmark { get; init; }
+
     /// <summary>Frames drawn before a benchmark starts measuring.</summary>
     public const int BenchmarkWarmUpFrames = 30;
     public const int BenchmarkDefaultFrames = 300;
@@ -34,6 +37,9 @@ public sealed record CommandLine
           --size WxH         window size in pixels (default 1280x720)
           --benchmark        draw the benchmark scene (or --scene) without a frame cap and print the median frame
                              time over --frames frames (default 300) after 30 warm-up frames
+          --benchmark physics
+                             headless: ride the bike on test-road among 40 car bodies and print the median
+                             physics step over --frames steps (default 1000)
           --help             show this text
         """;
 
@@ -70,7 +76,16 @@ public sealed record CommandLine
                     o = o with { Headless = true };
                     break;
                 case "--benchmark":
-                    o = o with { Benchmark = true };
+                    if (inline == "physics" || (inline is null && i + 1 < args.Count && args[i + 1] == "physics"))
+                    {
+                        if (inline is null) i++;
+                        inline = null;
+                        o = o with { PhysicsBenchmark = true };
+                    }
+                    else
+                    {
+                        o = o with { Benchmark = true };
+                    }
                     break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) return Missing(name, "a scene name", out error);

@@ -48,6 +48,7 @@ public static class Program
         GameEntry.Register();
         TestScene.Register();
         BenchmarkScene.Register();
+        if (options.PhysicsBenchmark) return PhysicsBenchmark.Run(options);
         if (options.Benchmark) return RunBenchmark(options);
         if (!TryPickScene(options, out string? scene, out string? error)) return Fail(error, ExitUsage);
 

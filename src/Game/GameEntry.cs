@@ -9,10 +9,10 @@ public static class GameEntry
     /// <summary>The scene the game starts from.</summary>
     public static string? FirstScene => Content.MainScene.Name;
 
-    /// <summary>The scene asked for with --scene: the start loads it where it would load "Garage".</summary>
+    /// <summary>The scene asked for with --scene: the boot loads it, without the loading screen, instead of "Garage".</summary>
     public static string? RequestedScene { get; set; }
 
-    /// <summary>Where the start hands over while the game has no garage scene yet (the executable's test scene).</summary>
+    /// <summary>The executable's test scene; the boot always reaches a scene of the game, so it is not loaded from here.</summary>
     public static string? FallbackScene { get; set; }
 
     /// <summary>Registers scenes, templates and content. Call after the engine reset that starts the run.</summary>
@@ -24,17 +24,13 @@ public static class GameEntry
         Content.MainScene.Register();
         Content.BikeTemplates.Register();
         Content.TestRoadScene.Register();
+        Content.MotorbikeSampleScene.Register();
+        Content.GaugesTestScene.Register();
+        Content.RiderTemplates.Register();
+        Content.ScreenTemplates.Register();
+        Content.GarageScene.Register();
+        Content.GameSettingsContent.Register();
         AppInitializer.Register();
-        SceneManager.AfterFirstSceneLoad(HandOverWithoutGarage);
-    }
-
-    // Until the start-up loads the garage, the first scene hands over to the asked-for scene, with the loading screen down.
-    private static void HandOverWithoutGarage()
-    {
-        if (SceneManager.IsRegistered(SceneConst.Garage)) return;
-        string? next = RequestedScene ?? FallbackScene;
-        if (next is null || !SceneManager.IsRegistered(next)) return;
-        EngineObject.FindFirstObjectByType<PreloaderView>(includeInactive: true)?.Hide();
-        SceneManager.LoadSceneAsync(next);
+        Content.GarageHomeFallback.RegisterIfMissing();
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         string shot = Path.Combine(folder.Path, "shots", "shot.png");
 
         PngImage image = GameProcess.RunForScreenshot(
-            ["--frames", "60", "--size", "800x450", "--screenshot", shot, "--data-dir", folder.Path], shot, Timeout);
+            ["--scene", "test-scene", "--frames", "60", "--size", "800x450", "--screenshot", shot, "--data-dir", folder.Path], shot, Timeout);
         Assert.Equal((800, 450), (image.Width, image.Height));
 
         var colours = new HashSet<(byte, byte, byte)>();

@@ -1,9 +1,12 @@
 namespace Throttlevale.Audio;
 
 /// <summary>
-/// A four-stroke engine tone: a firing pulse at rpm / 60 × cylinders / 2 made of a few harmonics, a rumble at the
-/// cycle rate, and filtered combustion noise, driven harder and brighter by throttle and load. Inputs are read at each
-/// <see cref="Fill"/> and glided over <see cref="Smoothing"/> seconds; rpm 0 is a stopped, silent engine.
+/// A four-stroke engine tone: a firing pulse at rpm / 60 × cylinders / 2 made of a few harmonics, an exhaust pulse
+/// ringing at the pipe's resonance after each firing, a rumble at the cycle rate, and filtered combustion noise,
+/// driven harder and brighter by throttle and load. A gear shift cuts the ignition for its duration and clunks;
+/// a backfire is a sharp pop; reverse adds a gear whine and speed adds wind. Inputs are read at each
+/// <see cref="Fill"/> and glided over <see cref="Smoothing"/> seconds; rpm 0 is a stopped, silent engine (the
+/// pops and the wind still sound).
 /// </summary>
 public sealed class EngineSoundSynth : ISampleProvider
 {
@@ -17,6 +20,12 @@ public sealed class EngineSoundSynth : ISampleProvider
     private readonly uint _seed;
     private uint _noiseState;
     private readonly float[] _weights = new float[Harmonics];
+    private bool _shifting, _reversing;
+    private float _speed, _curCut, _curSpeed, _wind, _whinePhase;
+    private float _popLeft, _popLevel, _popTone, _popPhase, _clunkLeft, _clunkPhase;
+
+    /// <summary>Length of a backfire pop and of a shift clunk, in seconds.</summary>
+    public const float PopSeconds = 0.09f, ClunkSeconds = 0.06f;
 
     public EngineSoundSynth(uint seed = 1)
     {
@@ -73,6 +82,42 @@ public sealed class EngineSoundSynth : ISampleProvider
         set => _smoothing = Clean(value, 0f, 1f);
     }
 
+    /// <summary>While set the ignition is cut: the firing pulses fade to a quiet rumble.</summary>
+    public bool Shifting
+    {
+        get => _shifting;
+        set
+        {
+            if (value && !_shifting) _clunkLeft = ClunkSeconds;
+            _shifting = value;
+        }
+    }
+
+    /// <summary>In reverse gear: a gear whine that rises with <see cref="Speed"/>.</summary>
+    public bool Reversing
+    {
+        get => _reversing;
+        set => _reversing = value;
+    }
+
+    /// <summary>Vehicle speed as a share of its top speed, 0..1: wind and, in reverse, the whine.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = Clean(value, 0f, 1f);
+    }
+
+    /// <summary>True while a backfire pop sounds.</summary>
+    public bool Popping => _popLeft > 0f;
+
+    /// <summary>Starts a backfire pop, <paramref name="strength"/> 0..1.</summary>
+    public void Backfire(float strength = 1f)
+    {
+        _popLeft = PopSeconds;
+        _popLevel = Clean(strength, 0f, 1f);
+        _popTone = 90f + 60f * ClipSynth.NextNoise(ref _noiseState);
+    }
+
     /// <summary>The firing frequency in Hz for an engine speed.</summary>
     public float FiringFrequency(float rpm) => rpm / 60f * _cylinders / 2f;
 
@@ -85,6 +130,10 @@ public sealed class EngineSoundSynth : ISampleProvider
         _firePhase = _cyclePhase = 0d;
         _noise = 0f;
         _noiseState = _seed;
+        _curCut = _shifting ? 1f : 0f;
+        _curSpeed = _speed;
+        _wind = _whinePhase = _popPhase = _clunkPhase = 0f;
+        _popLeft = _clunkLeft = 0f;
     }
 
     public void Fill(Span<float> buffer, int sampleRate)
@@ -95,8 +144,14 @@ public sealed class EngineSoundSynth : ISampleProvider
         // Harmonic weights follow the load once per call; more load keeps more of the upper harmonics.
         float rolloff = 1.8f - (0.25f + 0.75f * _curLoad);
         for (int k = 0; k < Harmonics; k++) _weights[k] = MathF.Pow(k + 1, -rolloff);
+        float dt = 1f / sampleRate;
+        float cutGlide = 1f - MathF.Exp(-dt / 0.015f);
+        float cutTarget = _shifting ? 1f : 0f;
+        float windCut = 1f - MathF.Exp(-2f * MathF.PI * 700f * dt);
         for (int i = 0; i < buffer.Length; i++)
         {
+            _curCut += cutGlide * (cutTarget - _curCut);
+            _curSpeed += glide * (_speed - _curSpeed);
             _curRpm += glide * (targetRpm - _curRpm);
             _curThrottle += glide * (_throttle - _curThrottle);
             _curLoad += glide * (_load - _curLoad);
@@ -108,7 +163,7 @@ public sealed class EngineSoundSynth : ISampleProvider
             _cyclePhase += cycleHz / (double)sampleRate;
             _cyclePhase -= Math.Floor(_cyclePhase);
 
-            float effort = Math.Max(_curThrottle, _curLoad);
+            float effort = Math.Max(_curThrottle, _curLoad) * (1f - 0.85f * _curCut);
 
             // Harmonics of the firing rate by the sine recurrence s(k) = 2cos(x)s(k-1) - s(k-2).
             (float sin1, float cos1) = MathF.SinCos(2f * MathF.PI * (float)_firePhase);
@@ -129,10 +184,44 @@ public sealed class EngineSoundSynth : ISampleProvider
             float pulse = 0.5f + 0.5f * cos1;
             float noise = _noise * (0.1f + 0.3f * _curThrottle) * (0.35f + 0.65f * pulse * pulse * pulse);
 
-            float drive = 1f + 2.5f * _curLoad;
-            float shaped = MathF.Tanh((0.5f * tone + rumble + noise) * drive) / MathF.Tanh(drive);
+            // The exhaust pulse: each firing rings the pipe and dies away before the next one.
+            float sinceFire = (float)_firePhase / Math.Max(fireHz, 1f);
+            float pipe = MathF.Sin(2f * MathF.PI * (180f + 140f * rpmShare) * sinceFire) * MathF.Exp(-6f * (float)_firePhase);
+            float firing = 1f - 0.8f * _curCut;
+
+            float drive = 1f + 2.5f * _curLoad * (1f - _curCut);
+            float shaped = MathF.Tanh(((0.5f * tone + 0.35f * pipe) * firing + rumble + noise * firing) * drive) / MathF.Tanh(drive);
             float running = Math.Clamp(_curRpm / 300f, 0f, 1f);
-            buffer[i] = Math.Clamp(shaped, -1f, 1f) * (0.45f + 0.55f * effort) * running * _volume;
+            float engine = Math.Clamp(shaped, -1f, 1f) * (0.45f + 0.55f * effort) * running;
+
+            float extra = 0f;
+            float white = ClipSynth.NextNoise(ref _noiseState);
+            _wind += windCut * (white - _wind);
+            extra += _wind * 0.12f * _curSpeed * _curSpeed;
+            if (_reversing && _curSpeed > 0f)
+            {
+                _whinePhase += (250f + 2500f * _curSpeed) * dt;
+                _whinePhase -= MathF.Floor(_whinePhase);
+                extra += 0.08f * MathF.Min(1f, _curSpeed * 8f) * MathF.Sin(2f * MathF.PI * _whinePhase);
+            }
+            if (_popLeft > 0f)
+            {
+                float age = PopSeconds - _popLeft;
+                _popPhase += _popTone * dt;
+                _popPhase -= MathF.Floor(_popPhase);
+                float env = MathF.Exp(-age * 45f);
+                extra += _popLevel * env * (0.9f * white + 0.9f * MathF.Sin(2f * MathF.PI * _popPhase));
+                _popLeft -= dt;
+            }
+            if (_clunkLeft > 0f)
+            {
+                float age = ClunkSeconds - _clunkLeft;
+                _clunkPhase += 55f * dt;
+                _clunkPhase -= MathF.Floor(_clunkPhase);
+                extra += 0.25f * MathF.Exp(-age * 70f) * (MathF.Sin(2f * MathF.PI * _clunkPhase) + 0.3f * white);
+                _clunkLeft -= dt;
+            }
+            buffer[i] = Math.Clamp(engine + extra, -1f, 1f) * _volume;
         }
     }
 

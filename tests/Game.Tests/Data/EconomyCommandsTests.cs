@@ -172,7 +172,7 @@ public sealed class EconomyCommandsTests : GameDataTest
     public void Saving_the_score_adds_the_coins_and_the_race_score()
     {
         Setup(100);
-        _player.Level = new PlayerCurrentLevelModel { TotalScore = 40, TotalCoins = 60 };
+        _player.Level = new PlayerCurrentLevelModel { TotalDistanceScore = 40, TotalDistanceCoins = 60 };
 
         Run(new SaveScoreCommand(), 25);
 

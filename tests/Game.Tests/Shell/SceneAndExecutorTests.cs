@@ -41,11 +41,12 @@ public sealed class SceneAndExecutorTests : ShellTest
     [InlineData(null)]
     public void An_empty_scene_name_is_refused_with_an_error_and_changes_nothing(string? name)
     {
+        // The boot itself goes on to the garage a few frames later, so the model is compared right after the call.
+        var before = (Model.Last, Model.Current, Model.Operation);
         GameController.Instance.SceneController.LoadScene(Model, name!);
-        Host.Step(3);
 
         Assert.Equal(["Scene is null"], TakeErrors());
-        Assert.Equal(("MainScene", "MainScene", null), (Model.Last, Model.Current, Model.Operation));
+        Assert.Equal(before, (Model.Last, Model.Current, Model.Operation));
         Assert.Equal("MainScene", SceneManager.ActiveScene.Name);
     }
 

@@ -2,6 +2,7 @@ using Throttlevale.Engine;
 using Throttlevale.Framework;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Shell;
+using Throttlevale.UI;
 
 namespace Throttlevale.Game.Content;
 
@@ -13,6 +14,9 @@ public static class MainScene
 {
     public const string Name = "MainScene";
 
+    /// <summary>Above every screen and the loading screen.</summary>
+    public const int UIBlockerSortingOrder = 1000;
+
     public static void Register() => SceneManager.Register(Name, Build);
 
     private static void Build()
@@ -22,11 +26,26 @@ public static class MainScene
         ProjectInstaller installer = project.AddComponent<ProjectInstaller>();
         installer.preloaderView = new Template(nameof(PreloaderView), LoadingScreen.Build);
         installer.missionConfigsAsset = new MissionConfigsAsset();
-        project.AddComponent<ProjectContext>();
+        ProjectContext context = project.AddComponent<ProjectContext>();
+        context.AssetInstallers.Add(new LevelSystemInstaller());
 
         new GameObject(nameof(MainContextView)).AddComponent<MainContextView>();
 
         // Sound and music for the whole run; its mixers load with this scene.
         SoundContent.CreateSoundController();
+
+        CreateUIBlocker();
+    }
+
+    /// <summary>The input blocker over every screen, hidden until a scene change switches it on; kept for the run.</summary>
+    private static void CreateUIBlocker()
+    {
+        var root = new GameObject(nameof(UIBlocker));
+        UIBlocker blocker = root.AddComponent<UIBlocker>();
+        Canvas canvas = Widgets.Canvas("UIBlockerCanvas", UIBlockerSortingOrder);
+        canvas.Transform.SetParent(root.Transform, false);
+        Image image = Widgets.Blocker(canvas, "Blocker");
+        image.GameObject.SetActive(false);
+        blocker._blocker = image.GameObject;
     }
 }

@@ -17,13 +17,11 @@ public class BikeUpgradeService
     /// <summary>The upgrade mapping shared by all bikes; null before <see cref="Init()"/>.</summary>
     public BikeUpgradeGlobalConfig? GlobalConfig => _globalConfig;
 
-    /// <summary>Run once by the service locator when it starts: reads the start-up object's garage asset.</summary>
-    public void Init() => Init(StartupGarageBikesHolder?.Invoke());
-
     /// <summary>
-    /// Where <see cref="Init()"/> finds the start-up object's garage asset; null leaves every bike without settings.
+    /// Run once by the service locator when it starts: reads the start-up object's garage asset; without the start-up
+    /// object every bike stays without settings.
     /// </summary>
-    public static Func<GarageBikesHolder?>? StartupGarageBikesHolder { get; set; }
+    public void Init() => Init(Shell.AppInitializer.Instance?.GarageBikesHolder);
 
     /// <summary>Pairs garage bike k with upgrade settings k; bikes beyond the shorter list get none.</summary>
     public void Init(GarageBikesHolder? holder)

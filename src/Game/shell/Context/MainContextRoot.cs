@@ -2,6 +2,7 @@ using Throttlevale.Engine;
 using Throttlevale.Framework;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
+using Throttlevale.Game.Screens;
 
 namespace Throttlevale.Game.Shell;
 
@@ -15,6 +16,10 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     // A row joins once its classes exist.
     private static readonly (Type View, Type? Mediator)[] Views =
     [
+        (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
+        (typeof(GameHUDView), typeof(GameHUDMediator)),
+        (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(PlayerCoinsUpdaterView), null),
     ];
 
@@ -32,16 +37,25 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (EventGlobal.E_RaceType, [typeof(UIRaceTypeCommand)]),
         (EventGlobal.E_SelectMap, [typeof(UISelectMapCommand)]),
         (EventGlobal.E_CareerMap, [typeof(UIMissionMapCommand)]),
+        (EventGlobal.E_Store, [typeof(UIStoreShowCommand)]),
         (EventGlobal.E_SpecialOffer, [typeof(UISpecialOfferShowCommand)]),
+        (EventGlobal.E_AdsReward, [typeof(UIAdsRewardShowCommand)]),
         (EventGlobal.E_Promo, [typeof(UIPromoCommand)]),
         (EventGlobal.E_Settings, [typeof(UISettingsCommand)]),
         (EventGlobal.E_Garage, [typeof(UIGarageCommand)]),
         (EventGlobal.E_PauseGame, [typeof(UIPauseGameCommand)]),
         (EventGlobal.E_BikeUpgrade, [typeof(UIBikeUpgradeCommand)]),
+        (EventGlobal.E_MissionComplete, [typeof(UIMissionCompleteCommand)]),
+        (EventGlobal.E_UIStartGameTimeShow, [typeof(UIStartGameTimeShowCommand)]),
+        (EventGlobal.E_GameOver, [typeof(UIGameOverScreenShowCommand)]),
         (EventGlobal.E_BikeUpgradeBuyPower, [typeof(BikeUpgradeBuyPowerCommand)]),
         (EventGlobal.E_BikeUpgradeBuySpeed, [typeof(BikeUpgradeBuySpeedCommand)]),
         (EventGlobal.E_BikeUpgradeBuyBrakes, [typeof(BikeUpgradeBuyBrakesCommand)]),
+        (EventGlobal.E_UpdateControlType, [typeof(UpdateControlTypeCommand)]),
         (EventGlobal.E_BuyBike, [typeof(BuyBikeCommand)]),
+        (EventGlobal.E_BuyRaceMap, [typeof(BuyRaceMapCommand)]),
+        (EventGlobal.E_BuyContinue, [typeof(BuyContinueCommand)]),
+        (EventGlobal.E_BuySpecialOffer, [typeof(BuySpecialOffer)]),
         (EventGlobal.E_BuyNitroRecharge, [typeof(BuyNitroRechargeCommand)]),
         (EventGlobal.E_GiveCoinsReward, [typeof(GiveCoinsRewardCommand)]),
         (EventGlobal.E_UpdateUICoins, [typeof(UpdateUICoinsCommand)]),

@@ -45,7 +45,7 @@ public class AppInitializer : LookupSingleton<AppInitializer>
     public static void RegisterTemplate() => Resources.RegisterTemplate(_appInitializerPath, () =>
     {
         var root = new GameObject(_appInitializerPath);
-        root.AddComponent<AppInitializer>();
+        root.AddComponent<AppInitializer>().garageBikesHolder = Content.GarageContent.CreateGarageBikesHolder();
         var init = root.AddComponent<InitController>();
         init.productAnalyticsController = root.AddComponent<ProductAnalyticsController>();
         init.localizedManager = root.AddComponent<LocalizedManager>();
@@ -54,6 +54,7 @@ public class AppInitializer : LookupSingleton<AppInitializer>
         init.reviewController = root.AddComponent<ReviewController>();
         root.AddComponent<PushNotificationsController>();
         root.AddComponent<PermissionChecker>();
+        root.AddComponent<DebugConsoleOptions>();
         return root;
     });
 

@@ -10,8 +10,8 @@ public enum FirstScreen
 }
 
 /// <summary>Race type and scene name of a race.</summary>
-public class RaceData
+public class RaceData(RaceType raceType, string? sceneName)
 {
-    public RaceType RaceType;
-    public string? SceneName;
+    public RaceType RaceType = raceType;
+    public string? SceneName = sceneName;
 }

@@ -236,7 +236,8 @@ public class BikeController : CarController
             normal = Mathx.NormalizedOrZero(sum);
             if (normal == Vector3.Zero) normal = up;
         }
-        float lean = grounded ? Mathx.SignedAngle(normal, up, t.Forward) : 0f;
+        // Roll only: both vectors in the plane across the heading, so that pitch does not read as lean.
+        float lean = grounded ? RollAngle(normal, up, t.Forward) : 0f;
         float target = bike.SpeedRollAngle.Evaluate(CurrentSpeed) * -HorizontalControl;
 
         if (HasControl)
@@ -283,6 +284,14 @@ public class BikeController : CarController
         ShiftWheel(front, offset);
 
         rb.AngularVelocity = w;
+    }
+
+    /// <summary>Signed degrees from <paramref name="normal"/> to <paramref name="up"/> about <paramref name="forward"/>, in the plane across it.</summary>
+    internal static float RollAngle(Vector3 normal, Vector3 up, Vector3 forward)
+    {
+        Vector3 n = Mathx.ProjectOnPlane(normal, forward);
+        Vector3 u = Mathx.ProjectOnPlane(up, forward);
+        return MathF.Atan2(Vector3.Dot(Vector3.Cross(n, u), forward), Vector3.Dot(n, u)) * Mathx.Rad2Deg;
     }
 
     private static void ShiftWheel(Wheel wheel, float x)

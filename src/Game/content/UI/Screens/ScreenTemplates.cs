@@ -1,0 +1,87 @@
+using System.Numerics;
+using Throttlevale.Engine;
+using Throttlevale.Game.Race;
+using Throttlevale.Game.Screens;
+using Throttlevale.Game.Shell;
+using Throttlevale.UI;
+
+namespace Throttlevale.Game.Content;
+
+/// <summary>
+/// Placeholder screen templates under "Prefabs/UI/": a canvas carrying the screen's view, a title and a close
+/// button that hides the screen. The race screens are camera canvases.
+/// </summary>
+public static class ScreenTemplates
+{
+    private static readonly Vector2 Reference = new(1920f, 1080f);
+
+    public static void Register()
+    {
+        Overlay(DialogNamesConst.STORE, "STORE", go =>
+        {
+            StoreScreenView view = go.AddComponent<StoreScreenView>();
+            return () =>
+            {
+                Action? onRemove = view.OnRemoveAction;
+                view.OnRemoveAction = null;
+                // Leaving the store resumes the race, unless the continue popup still holds it.
+                if (!ContinueMediator.ContinueOpened) Time.TimeScale = 1f;
+                onRemove?.Invoke();
+            };
+        });
+        Overlay(DialogNamesConst.ADS_REWARD, "FREE COINS", go =>
+        {
+            go.AddComponent<AdsRewardView>();
+            return null;
+        });
+        Camera(DialogNamesConst.CANVAS_START_GAME_TIMER, null, go =>
+        {
+            StartGameTimerView view = go.AddComponent<StartGameTimerView>();
+            Canvas canvas = go.GetComponent<Canvas>()!;
+            view.text = Widgets.Text(canvas, "Text", "", 160f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+            view.text.RectTransform.Stretch();
+            view.textMission = Widgets.Text(canvas, "TextMission", "", 160f, Widgets.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+            view.textMission.RectTransform.Stretch();
+        });
+        Camera(DialogNamesConst.CONTINUE, "CONTINUE?", go => go.AddComponent<ContinueView>());
+        Camera(DialogNamesConst.GAME_OVER_ENDLESS, "GAME OVER", go => go.AddComponent<GameOverScreenView>());
+        Camera(DialogNamesConst.GAME_OVER_MISSION, "MISSION", go => go.AddComponent<MissionGameOverScreenView>());
+        Camera(DialogNamesConst.GAME_OVER_CAREER, "CAREER", go => go.AddComponent<CareerGameOverScreenView>());
+        Camera(DialogNamesConst.FINISH_MISSION, "FINISH", go => go.AddComponent<MissionFinishView>());
+        Camera(DialogNamesConst.YOU_WON, "YOU WON", _ => { });
+    }
+
+    // The setup adds the view and may return what the close button runs before hiding the screen.
+    private static void Overlay(string name, string title, Func<GameObject, Action?> setup) =>
+        Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + name, () =>
+        {
+            Canvas canvas = Widgets.Canvas(name, 0, Reference);
+            Action? onClose = setup(canvas.GameObject);
+            Decorate(canvas, title, onClose);
+            return canvas.GameObject;
+        });
+
+    private static void Camera(string name, string? title, Action<GameObject> setup) =>
+        Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + name, () =>
+        {
+            Canvas canvas = Widgets.Canvas(name, 0, Reference, 0.5f, CanvasRenderMode.ScreenSpaceCamera);
+            setup(canvas.GameObject);
+            if (title is not null) Decorate(canvas, title, null);
+            return canvas.GameObject;
+        });
+
+    private static void Decorate(Canvas canvas, string title, Action? onClose)
+    {
+        Widgets.Panel(canvas, "Background");
+        Text caption = Widgets.Text(canvas, "Title", title, 64f, Widgets.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        caption.RectTransform.Place(Anchors.Top, new Vector2(0f, -120f), new Vector2(1200f, 100f));
+        Button close = Widgets.Button(canvas, "Close", "BACK");
+        close.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 120f), new Vector2(280f, 80f));
+        GameObject screen = canvas.GameObject;
+        close.OnClick.AddListener(() =>
+        {
+            onClose?.Invoke();
+            screen.SetActive(false);
+        });
+    }
+}
