@@ -76,4 +76,16 @@ public sealed class DebugOptionsPlayTests : ShellTest
         Assert.Equal(scene, GameController.Instance.SceneModel.Current);
         Assert.True(DebugConsole.Instance.IsOpen);
     }
+
+    [Fact]
+    public void The_home_debug_handler_opens_the_hidden_remote_config_panel_of_the_garage()
+    {
+        RemoteConfigDebugger panel = EngineObject.FindFirstObjectByType<RemoteConfigDebugger>(includeInactive: true)!;
+        Assert.NotNull(panel);
+        Assert.False(panel.GameObject.ActiveSelf);
+
+        new GameObject("Home").AddComponent<Throttlevale.Game.Screens.GarageMainMenuMediator>().DebugHandler();
+
+        Assert.True(panel.GameObject.ActiveSelf);
+    }
 }

@@ -40,6 +40,9 @@ public static class GarageScene
         turntable.AddComponent<GaragePodium>();
 
         new GameObject(nameof(InGarageSceneStartView)).AddComponent<InGarageSceneStartView>();
+
+        // The remote-configuration debug panel waits hidden for the home screen's debug handler.
+        RemoteConfigDebuggerPanel.Create().GameObject.SetActive(false);
     }
 
     private static void BuildRoom()
