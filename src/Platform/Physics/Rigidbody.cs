@@ -253,8 +253,8 @@ public sealed class Rigidbody : Component
         AddTorque(torque, mode);
     }
 
-    /// <summary>World torque times the world inverse inertia.</summary>
-    internal Vector3 ApplyInverseInertia(Vector3 torque)
+    /// <summary>World torque times the world inverse inertia (the change of angular velocity an impulse of it gives).</summary>
+    public Vector3 ApplyInverseInertia(Vector3 torque)
     {
         if (Body is null) return Vector3.Zero;
         PhysicsWorld.EnsureMass(this);

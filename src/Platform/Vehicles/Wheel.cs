@@ -255,8 +255,12 @@ public class Wheel : Component
         float residual = MathF.Abs(_angularVelocity * r - vForward) / MathF.Max(MathF.Abs(vForward), SlipSpeedFloor);
         _forwardSlip = ratio <= 1f ? ratio : MathF.Min(100f, 1f + residual / PeakSlip);
 
-        // Side: take out the slip in one step (softened), up to the grip.
-        float sideNeeded = -vSide * carried / dt * SideStiffness;
+        // Side: take out the slip in one step (softened), up to the grip. The push also turns the body, so the mass it
+        // moves is less than the carried mass; without that the wheels together over-correct the yaw every step.
+        Vector3 arm = Vector3.Cross(_position - rb.WorldCenterOfMass, right);
+        float turn = MathF.Max(0f, Vector3.Dot(arm, rb.ApplyInverseInertia(arm)));
+        float sideMass = 1f / (1f / carried + turn);
+        float sideNeeded = -vSide * sideMass / dt * SideStiffness;
         float sideRatio = sideLimit > 0f ? MathF.Abs(sideNeeded) / sideLimit : 0f;
         _sidewaysSlip = float.IsFinite(sideRatio) ? sideRatio : 100f;
         float sideForce = sideRatio <= 1f ? sideNeeded : MathF.Sign(sideNeeded) * sideLimit * Slide(sideRatio);

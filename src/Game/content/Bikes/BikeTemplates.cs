@@ -111,6 +111,13 @@ public static class BikeTemplates
         WMaxBrakeTorque = new WheelsMaxBrakeTorqueUpgradeConfig { Min = 200f, Base = StockBrakeTorque, Max = 450f },
     };
 
+    /// <summary>The overtake trigger: a child box reaching this far to each side, past the largest counted gap.</summary>
+    public const string OvertakeSensor = "OvertakeSensor";
+    public const float OvertakeSensorHalfWidth = 4f;
+
+    /// <summary>Yaw range of the player view: 60 degrees either side of the road's heading +X (yaw 90), clear of 0/360.</summary>
+    public static readonly Vector2 ClampRotation = new(30f, 150f);
+
     /// <summary>Brake torque of each wheel while upgrades are off: the mapping's base.</summary>
     public const float StockBrakeTorque = 300f;
 
@@ -244,8 +251,12 @@ public static class BikeTemplates
             Part(handlebar, "Riser Right", MeshBuilder.Box(new Vector3(0.03f, 0.3f, 0.03f)), p.Chrome, new Vector3(0.12f, -0.15f, 0f));
         }
         float gripX = d.BarWidth * 0.5f - 0.05f;
-        Part(Marker(handlebar, RightGrip, new Vector3(gripX, 0f, 0f)), "Grip", MeshBuilder.Box(new Vector3(0.1f, 0.045f, 0.045f)), p.Dark, Vector3.Zero);
-        Part(Marker(handlebar, LeftGrip, new Vector3(-gripX, 0f, 0f)), "Grip", MeshBuilder.Box(new Vector3(0.1f, 0.045f, 0.045f)), p.Dark, Vector3.Zero);
+        Transform rightGrip = Marker(handlebar, RightGrip, new Vector3(gripX, 0f, 0f));
+        Transform leftGrip = Marker(handlebar, LeftGrip, new Vector3(-gripX, 0f, 0f));
+        Part(rightGrip, "Grip", MeshBuilder.Box(new Vector3(0.1f, 0.045f, 0.045f)), p.Dark, Vector3.Zero);
+        Part(leftGrip, "Grip", MeshBuilder.Box(new Vector3(0.1f, 0.045f, 0.045f)), p.Dark, Vector3.Zero);
+        Transform rightHand = RiderRig.HandTarget(rightGrip, right: true);
+        Transform leftHand = RiderRig.HandTarget(leftGrip, right: false);
 
         Transform rearFork = Marker(go.Transform, "RearFork", new Vector3(0f, 0f, -0.2f));
         float arm = wb - 0.2f;
@@ -253,8 +264,8 @@ public static class BikeTemplates
 
         // Markers for the rider, the first-person hands and the lights.
         float seatZ = SeatZ(d);
-        Marker(go.Transform, RiderSeat, new Vector3(0f, d.SeatHeight, seatZ));
-        Marker(go.Transform, FirstHandsHolder, new Vector3(0f, d.BarHeight + 0.3f, (seatZ + barZ) * 0.5f + 0.1f));
+        Transform seat = Marker(go.Transform, RiderSeat, new Vector3(0f, d.SeatHeight, seatZ));
+        Transform handsHolder = Marker(go.Transform, FirstHandsHolder, new Vector3(0f, d.BarHeight + 0.3f, (seatZ + barZ) * 0.5f + 0.1f));
         Part(Marker(go.Transform, HeadLight, new Vector3(0f, layout.HeadY, layout.HeadZ)), "Lamp", MeshBuilder.Box(new Vector3(0.16f, 0.1f, 0.03f)), p.Lamp, Vector3.Zero);
         Part(Marker(go.Transform, BrakeLight, new Vector3(0f, layout.TailY, layout.TailZ)), "Lamp", MeshBuilder.Box(new Vector3(0.12f, 0.05f, 0.03f)), p.Tail, Vector3.Zero);
         Part(Marker(go.Transform, LeftIndicator, new Vector3(-0.14f, layout.TailY - 0.03f, layout.TailZ + 0.02f)), "Lamp", MeshBuilder.Box(new Vector3(0.05f, 0.03f, 0.04f)), p.Amber, Vector3.Zero);
@@ -290,7 +301,23 @@ public static class BikeTemplates
         bike.Handlebar = handlebar;
         bike.FrontFork = frontFork;
         bike.RearFork = rearFork;
-        if (go.GetComponent<PlayerControllerView>() is { } view) tuning.FillView(view, bike);
+        // Wide sideways trigger: traffic cars passed beside the bike leave it, and the player view measures the gap.
+        GameObject sensor = Marker(go.Transform, OvertakeSensor, Vector3.Zero).GameObject;
+        sensor.Layer = LayerMask.IgnoreRaycast;
+        BoxCollider sensorBox = sensor.AddComponent<BoxCollider>();
+        sensorBox.Size = new Vector3(2f * OvertakeSensorHalfWidth, 1f, 1f);
+        sensorBox.IsTrigger = true;
+        VehicleSound sound = Marker(go.Transform, "Sound", Vector3.Zero).GameObject.AddComponent<VehicleSound>();
+        PlayerControllerView view = go.AddComponent<PlayerControllerView>();
+        tuning.FillView(view, bike);
+        view.clampRotation = ClampRotation;
+        view.bikeBody = seat.GameObject;
+        view.firstHandsHolder = handsHolder.GameObject;
+        view.riderRightHand = rightHand.GameObject;
+        view.riderLeftHand = leftHand.GameObject;
+        view.carSfx = sound;
+        BikeLights.Add(go);
+        EngineSoundBridge.Attach(go.Transform);
         go.SetActive(true);
         bike.COM = com;
         return go;

@@ -93,9 +93,11 @@ public static class TestRoadScene
         VehicleCameraController chase = cameraObject.AddComponent<VehicleCameraController>();
         chase.SetThirdPersonView();
         chase.SetTarget(bike.Transform);
+        TestRoadRider.Setup(bike, camera);
 
         Canvas canvas = Widgets.Canvas("Controls Canvas", 0, Reference, 0.5f);
         ControlLayoutsTemplate.Build(canvas, holder);
+        TestRoadHud.Build(canvas, bike);
     }
 
     private static void BuildRoad()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throttlevale.Engine;
+using Throttlevale.Game.Race;
 using Throttlevale.Game.Vehicle;
 
 namespace Throttlevale.Game.Content;
@@ -26,38 +27,38 @@ public readonly record struct RiderRig(
 
     /// <summary>
     /// Creates "Rider" under the bike's seat holder and "RiderHands" under its hands holder and sets both up with the
-    /// grips, the way the race set-up does; holders and grips missing on the bike are added at the fallback places.
+    /// grips through the race set-up's own step (<see cref="GameController.CreateRider"/>). The bike's player view
+    /// (its own, else the one on the object) names the holders; those it lacks are taken from the markers, which are
+    /// added at the fallback places when the bike has none.
     /// </summary>
     public static RiderRig Attach(BikeController bike)
     {
         Transform root = bike.Transform;
-        Transform seat = FindOrAdd(root, SeatName, FallbackSeat, Quaternion.Identity);
-        Transform holder = FindOrAdd(root, HandsHolderName, FallbackHandsHolder, Quaternion.Identity);
-        Transform rightGrip = FindOrAdd(root, RightGripName, FallbackRightGrip, Quaternion.Identity);
-        Transform leftGrip = FindOrAdd(root, LeftGripName, FallbackLeftGrip, Quaternion.Identity);
-        // Fingers (the hand's -Y) forward and palms down on the bar.
-        Transform right = FindOrAdd(rightGrip, RightHandTargetName, Vector3.Zero, Mathx.LookRotation(-Vector3.UnitX, -Vector3.UnitZ));
-        Transform left = FindOrAdd(leftGrip, LeftHandTargetName, Vector3.Zero, Mathx.LookRotation(Vector3.UnitX, -Vector3.UnitZ));
+        PlayerControllerView view = bike.PlayerView ?? bike.GetComponent<PlayerControllerView>()
+            ?? throw new InvalidOperationException("The bike has no player view");
+        view.bikeController ??= bike;
+        view.bikeBody ??= FindOrAdd(root, SeatName, FallbackSeat, Quaternion.Identity).GameObject;
+        view.firstHandsHolder ??= FindOrAdd(root, HandsHolderName, FallbackHandsHolder, Quaternion.Identity).GameObject;
+        view.riderRightHand ??= HandTarget(FindOrAdd(root, RightGripName, FallbackRightGrip, Quaternion.Identity), right: true).GameObject;
+        view.riderLeftHand ??= HandTarget(FindOrAdd(root, LeftGripName, FallbackLeftGrip, Quaternion.Identity), right: false).GameObject;
 
-        CustomRiderAnimController rider = Create(RiderTemplates.Rider, seat);
-        CustomRiderAnimController hands = Create(RiderTemplates.RiderHands, holder);
-        rider.SetupRider(right, left, bike, null, false);
-        hands.SetupRider(right, left, bike, null, false);
-        if (bike.PlayerView is { } view) view.rider = rider.GameObject;
-        return new RiderRig(rider, hands, seat, holder, right, left);
+        (CustomRiderAnimController? rider, CustomRiderAnimController? hands) = GameController.CreateRider(view,
+            Resources.LoadTemplate(RiderTemplates.Rider), Resources.LoadTemplate(RiderTemplates.RiderHands));
+        if (rider is null || hands is null)
+            throw new InvalidOperationException("The rider templates are not registered");
+        return new RiderRig(rider, hands, view.bikeBody.Transform, view.firstHandsHolder.Transform,
+            view.riderRightHand.Transform, view.riderLeftHand.Transform);
     }
+
+    /// <summary>The hand target under a grip (added once): fingers (the hand's -Y) forward and the palm down on the bar.</summary>
+    public static Transform HandTarget(Transform grip, bool right) => right
+        ? FindOrAdd(grip, RightHandTargetName, Vector3.Zero, Mathx.LookRotation(-Vector3.UnitX, -Vector3.UnitZ))
+        : FindOrAdd(grip, LeftHandTargetName, Vector3.Zero, Mathx.LookRotation(Vector3.UnitX, -Vector3.UnitZ));
 
     /// <summary>True when the bike template carries its own seat and grip markers.</summary>
     public static bool HasMarkers(GameObject bike) =>
         FindDeep(bike.Transform, SeatName) is not null && FindDeep(bike.Transform, RightGripName) is not null
         && FindDeep(bike.Transform, LeftGripName) is not null;
-
-    private static CustomRiderAnimController Create(string template, Transform parent)
-    {
-        Template t = Resources.LoadTemplate(template)
-            ?? throw new InvalidOperationException("The template \"" + template + "\" is not registered");
-        return EngineObject.Instantiate(t, parent).GetComponent<CustomRiderAnimController>()!;
-    }
 
     private static Transform FindOrAdd(Transform root, string name, Vector3 local, Quaternion rotation)
     {

@@ -3,6 +3,7 @@ using Throttlevale.Framework;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Screens;
+using Throttlevale.Game.Vehicle;
 
 namespace Throttlevale.Game.Shell;
 
@@ -17,6 +18,8 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     private static readonly (Type View, Type? Mediator)[] Views =
     [
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
+        (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
@@ -47,6 +50,8 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (EventGlobal.E_BikeUpgrade, [typeof(UIBikeUpgradeCommand)]),
         (EventGlobal.E_MissionComplete, [typeof(UIMissionCompleteCommand)]),
         (EventGlobal.E_UIStartGameTimeShow, [typeof(UIStartGameTimeShowCommand)]),
+        (EventGlobal.E_Continue,
+            [typeof(ValidationEndGameFloyCommand), typeof(WaitForSecondBeforeGameOverScreenCommand), typeof(ShowContinueCommand)]),
         (EventGlobal.E_GameOver, [typeof(UIGameOverScreenShowCommand)]),
         (EventGlobal.E_BikeUpgradeBuyPower, [typeof(BikeUpgradeBuyPowerCommand)]),
         (EventGlobal.E_BikeUpgradeBuySpeed, [typeof(BikeUpgradeBuySpeedCommand)]),

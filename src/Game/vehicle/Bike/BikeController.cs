@@ -287,7 +287,7 @@ public class BikeController : CarController
     }
 
     /// <summary>Signed degrees from <paramref name="normal"/> to <paramref name="up"/> about <paramref name="forward"/>, in the plane across it.</summary>
-    internal static float RollAngle(Vector3 normal, Vector3 up, Vector3 forward)
+    public static float RollAngle(Vector3 normal, Vector3 up, Vector3 forward)
     {
         Vector3 n = Mathx.ProjectOnPlane(normal, forward);
         Vector3 u = Mathx.ProjectOnPlane(up, forward);

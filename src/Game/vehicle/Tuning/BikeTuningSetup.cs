@@ -45,10 +45,7 @@ public static class BikeTuningSetup
         if (document is not null) WriteDocument(view, document);
         if (general is not null) bike.SetupGeneralSettings(general);
 
-        if (view.bikeConfig is { } b) bike.Bike.Initialize(b.Model);
-        if (view.engineConfig is { } e) bike.Engine.Initialize(e.Model);
-        if (view.steerConfig is { } s) bike.Steer.Initialize(s.Model);
-        if (view.gearboxConfig is { } g) bike.Gearbox.Initialize(g.Model);
+        InitializeRecords(bike, view.bikeConfig, view.engineConfig, view.steerConfig, view.gearboxConfig);
 
         if (upgrades is { } p && view.bikeUpgradeGlobalConfig?.Model is { } mapping)
         {
@@ -69,12 +66,38 @@ public static class BikeTuningSetup
     }
 
     /// <summary>Writes each part the document has into its asset; a missing part leaves the asset's values.</summary>
-    public static void WriteDocument(PlayerControllerView view, BikeData document)
+    public static void WriteDocument(PlayerControllerView view, BikeData document) =>
+        WriteDocument(document, view.bikeConfig, view.engineConfig, view.steerConfig, view.gearboxConfig);
+
+    /// <summary>
+    /// The document-only set-up: the bike's document (when there is one) into the four assets, then each asset that
+    /// is set into the bike's record. No general settings, upgrades or cut-off.
+    /// </summary>
+    public static void SetupFromDocument(BikeController bike, BikeData? document, BikeConfigAsset? bikeConfig,
+        EngineConfigAsset? engineConfig, SteerConfigAsset? steerConfig, GearboxConfigAsset? gearboxConfig)
     {
-        if (document.bikeConfig is { } bc && view.bikeConfig is { } ba) Write(ba.Model, bc);
-        if (document.bikeEngineConfig is { } ec && view.engineConfig is { } ea) Write(ea.Model, ec);
-        if (document.bikeGearboxConfig is { } gc && view.gearboxConfig is { } ga) Write(ga.Model, gc);
-        if (document.bikeSteerConfig is { } sc && view.steerConfig is { } sa) Write(sa.Model, sc);
+        if (document is not null) WriteDocument(document, bikeConfig, engineConfig, steerConfig, gearboxConfig);
+        InitializeRecords(bike, bikeConfig, engineConfig, steerConfig, gearboxConfig);
+    }
+
+    /// <summary>Writes each part the document has into its asset; a missing part or asset is skipped.</summary>
+    public static void WriteDocument(BikeData document, BikeConfigAsset? bikeConfig, EngineConfigAsset? engineConfig,
+        SteerConfigAsset? steerConfig, GearboxConfigAsset? gearboxConfig)
+    {
+        if (document.bikeConfig is { } bc && bikeConfig is { } ba) Write(ba.Model, bc);
+        if (document.bikeEngineConfig is { } ec && engineConfig is { } ea) Write(ea.Model, ec);
+        if (document.bikeGearboxConfig is { } gc && gearboxConfig is { } ga) Write(ga.Model, gc);
+        if (document.bikeSteerConfig is { } sc && steerConfig is { } sa) Write(sa.Model, sc);
+    }
+
+    /// <summary>The bike's records from each asset that is set.</summary>
+    public static void InitializeRecords(BikeController bike, BikeConfigAsset? bikeConfig, EngineConfigAsset? engineConfig,
+        SteerConfigAsset? steerConfig, GearboxConfigAsset? gearboxConfig)
+    {
+        if (bikeConfig is { } b) bike.Bike.Initialize(b.Model);
+        if (engineConfig is { } e) bike.Engine.Initialize(e.Model);
+        if (steerConfig is { } s) bike.Steer.Initialize(s.Model);
+        if (gearboxConfig is { } g) bike.Gearbox.Initialize(g.Model);
     }
 
     private static void Write(BikeController.BikeConfig to, BikeConfigData d)
