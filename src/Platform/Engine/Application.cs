@@ -11,7 +11,6 @@ public static class Application
 {
     private static NetworkReachability? _reachabilityOverride;
     private static NetworkReachability _reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    private static double _reachabilityCheckedAt = double.NegativeInfinity;
     private static int _targetFrameRate = -1;
 
     public const string ProductName = "Throttlevale";
@@ -52,16 +51,34 @@ public static class Application
         get
         {
             if (_reachabilityOverride is NetworkReachability forced) return forced;
-            double now = Time.UnscaledTimeD;
-            if (now - _reachabilityCheckedAt >= 1d || now < _reachabilityCheckedAt)
+            if (!_reachabilityWatched) WatchReachability();
+            if (_reachabilityChanged)
             {
-                _reachabilityCheckedAt = now;
+                // Asking the interfaces allocates, so it is done only when the system says the network changed.
+                _reachabilityChanged = false;
                 bool up;
                 try { up = NetworkInterface.GetIsNetworkAvailable(); }
                 catch (NetworkInformationException) { up = false; }
                 _reachability = up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             }
             return _reachability;
+        }
+    }
+
+    private static volatile bool _reachabilityChanged = true;
+    private static bool _reachabilityWatched;
+
+    private static void WatchReachability()
+    {
+        _reachabilityWatched = true;
+        try
+        {
+            NetworkChange.NetworkAvailabilityChanged += (_, _) => _reachabilityChanged = true;
+            NetworkChange.NetworkAddressChanged += (_, _) => _reachabilityChanged = true;
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException)
+        {
+            Log.Warning("Network changes cannot be watched here; the reachability read at start stays: " + e.Message);
         }
     }
 
@@ -139,7 +156,7 @@ public static class Application
     internal static void Reset()
     {
         _reachabilityOverride = null;
-        _reachabilityCheckedAt = double.NegativeInfinity;
+        _reachabilityChanged = true;
         _targetFrameRate = -1;
         IsFocused = true;
         IsPaused = false;

@@ -13,13 +13,13 @@ public sealed class BoxCollider : PhysicsCollider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeChanged(); }
+        set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; ShapeChanged(); }
+        set { if (_size == value) return; _size = value; ShapeChanged(); }
     }
 
     internal override void CollectShapes(Vector3 scale, List<LocalShape> into)
@@ -44,13 +44,13 @@ public sealed class SphereCollider : PhysicsCollider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeChanged(); }
+        set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = value; ShapeChanged(); }
+        set { if (_radius == value) return; _radius = value; ShapeChanged(); }
     }
 
     private float ScaledRadius(Vector3 scale)
@@ -83,25 +83,25 @@ public sealed class CapsuleCollider : PhysicsCollider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeChanged(); }
+        set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = value; ShapeChanged(); }
+        set { if (_radius == value) return; _radius = value; ShapeChanged(); }
     }
 
     public float Height
     {
         get => _height;
-        set { _height = value; ShapeChanged(); }
+        set { if (_height == value) return; _height = value; ShapeChanged(); }
     }
 
     public int Direction
     {
         get => _direction;
-        set { _direction = Math.Clamp(value, 0, 2); ShapeChanged(); }
+        set { int d = Math.Clamp(value, 0, 2); if (_direction == d) return; _direction = d; ShapeChanged(); }
     }
 
     private void Dimensions(Vector3 scale, out float radius, out float length)

@@ -185,7 +185,7 @@ public static partial class PhysicsWorld
             return;
         }
         Vector3 scale = t.LossyScale;
-        if (scale != c.SyncedScale) RebuildShapes(c, scale);
+        if (ScaleChanged(scale, c.SyncedScale)) RebuildShapes(c, scale);
         JBody body = c.Body!;
         JVector p = t.Position;
         JQuaternion q = t.Rotation;
@@ -229,6 +229,14 @@ public static partial class PhysicsWorld
             if (colliders[i].MaterialVersion != colliders[i].EffectiveMaterial.Version) { ApplyBodyMaterial(rb); break; }
     }
 
+    // A scale read back from a rotated, animated hierarchy wobbles in its last bits: only a real change rebuilds shapes.
+    private static bool ScaleChanged(Vector3 scale, Vector3 synced)
+    {
+        Vector3 d = Vector3.Abs(scale - synced);
+        float tolerance = 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(synced.X), MathF.Max(MathF.Abs(synced.Y), MathF.Abs(synced.Z))));
+        return d.X > tolerance || d.Y > tolerance || d.Z > tolerance;
+    }
+
     /// <summary>Puts a body collider's shapes where its transform now is relative to the body.</summary>
     private static void PlaceInBody(PhysicsCollider c, Rigidbody rb)
     {
@@ -238,7 +246,7 @@ public static partial class PhysicsWorld
         Vector3 position = Vector3.Transform(t.Position - bt.Position, inv);
         Quaternion rotation = Quaternion.Normalize(inv * t.Rotation);
         c.SyncedVersion = t.Version;
-        if (scale != c.SyncedScale)
+        if (ScaleChanged(scale, c.SyncedScale))
         {
             c.BodyPosition = position;
             c.BodyRotation = rotation;

@@ -61,7 +61,7 @@ public static class HumanoidAnimations
             .Rotate(B.RightFoot, -20f, 0f, 0f);
     }
 
-    /// <summary>Seated at a stop, feet down either side; <paramref name="breath"/> 0..1 lifts the chest.</summary>
+    /// <summary>Seated at a stop, feet down either side; <paramref name="breath"/> 0..1 lifts the chest and shoulders.</summary>
     public static Pose StopPose(float breath) => new Pose($"Stop {breath:0.#}")
         .Rotate(B.Spine, 18f, 0f, 0f)
         .Rotate(B.Chest, 12f - 3f * breath, 0f, 0f)
@@ -75,8 +75,7 @@ public static class HumanoidAnimations
         .Rotate(B.LeftFoot, 10f, 0f, 0f)
         .Rotate(B.RightUpperLeg, -14f, 0f, 20f)
         .Rotate(B.RightLowerLeg, 10f, 0f, 0f)
-        .Rotate(B.RightFoot, 10f, 0f, 0f)
-        .Scale(B.Chest, new(1f + 0.03f * breath, 1f, 1f + 0.05f * breath));
+        .Rotate(B.RightFoot, 10f, 0f, 0f);
 
     private static AnimationClip Breathing() => new AnimationClip("Idle Breathing") { Smooth = true }
         .Key(0f, StopPose(0f))
