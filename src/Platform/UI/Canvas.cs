@@ -144,18 +144,11 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    /// <summary>Whether it is drawn and hit this frame: a camera canvas needs its camera enabled.</summary>
-    internal bool IsShown
-    {
-        get
-        {
-            Canvas top = this;
-            while (top.ParentCanvas is not null) top = top.ParentCanvas;
-            if (top._renderMode != CanvasRenderMode.ScreenSpaceCamera) return true;
-            Camera? cam = top.WorldCamera;
-            return cam is null || cam.IsDestroyed || cam.IsActiveAndEnabled;
-        }
-    }
+    /// <summary>
+    /// Whether it is drawn and hit this frame. Camera canvases are drawn flat over the picture whichever camera films,
+    /// so a screen opened on the race camera still shows while another camera (the crash camera) has taken over.
+    /// </summary>
+    internal bool IsShown => true;
 
     internal int ScreenStamp { get; private set; }
 
