@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throttlevale.Engine;
+using Throttlevale.Graphics;
 
 namespace Throttlevale.UI.Tests;
 
@@ -49,6 +50,22 @@ public sealed class PointerTests : UITest
         Tap(CentreOf(button));
 
         Assert.Equal(clicked, clicks.Count == 1);
+    }
+
+    [Fact]
+    public void A_camera_canvas_still_answers_while_its_camera_is_switched_off()
+    {
+        var clicks = new List<string>();
+        Canvas canvas = NewCanvas("Popup", 0, CanvasRenderMode.ScreenSpaceCamera);
+        Camera camera = new GameObject("Race Camera").AddComponent<Camera>();
+        canvas.WorldCamera = camera;
+        Button button = NewButton(canvas, "Continue", new Vector2(100f, 100f), new Vector2(200f, 80f), clicks);
+        camera.Enabled = false; // another camera films now
+        Step();
+
+        Tap(CentreOf(button));
+
+        Assert.Single(clicks);
     }
 
     [Fact]
