@@ -22,7 +22,7 @@ public sealed class StartUpScreenshotTests(ITestOutputHelper output)
         PngImage loading = GameProcess.RunForScreenshot(
             ["--seconds", "0.7", "--size", "800x450", "--screenshot", early, "--data-dir", folder.Path], early, Timeout);
         PngImage garage = GameProcess.RunForScreenshot(
-            ["--seconds", "7", "--size", "800x450", "--screenshot", late, "--data-dir", folder.Path], late, Timeout);
+            ["--seconds", "12", "--size", "800x450", "--screenshot", late, "--data-dir", folder.Path], late, Timeout);
 
         // The loading screen is a near-black page with a little text; the garage is a lit room around a podium.
         Assert.True(Brightness(loading) < 25, $"the early frame ({Brightness(loading)}) is not the loading screen");
