@@ -62,6 +62,8 @@ public class EngineSoundBridge : Component
     /// <summary>Adds a bridge with an exterior and (when asked) an interior synthesiser below <paramref name="vehicle"/>.</summary>
     public static EngineSoundBridge Attach(Transform vehicle, bool interior = true)
     {
+        // One engine per vehicle: a second call gives the bridge already there.
+        if (vehicle.GetComponentInChildren<EngineSoundBridge>(true) is { } existing) return existing;
         var go = new GameObject("EngineSoundBridge");
         go.SetActive(false);
         go.Transform.SetParent(vehicle, false);

@@ -49,7 +49,6 @@ public static class GaugesTestScene
         BikeController bike = bikeObject.GetComponent<BikeController>()!;
         SetUpTuning(bike);
         CarLightingExt lights = BikeLights.Add(bikeObject);
-        EngineSoundBridge.Attach(bikeObject.Transform);
         GaugesTestDriver driver = bikeObject.AddComponent<GaugesTestDriver>();
         driver.Lights = lights;
         bike.CarControl = driver;
