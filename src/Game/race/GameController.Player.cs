@@ -51,6 +51,7 @@ public sealed partial class GameController
         {
             OnGameEndHandler = null;
             OnCloseOvertakeAccepted = null;
+            OnGameRestartHandler = null;
         };
         return true;
     }

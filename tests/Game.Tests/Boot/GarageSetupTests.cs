@@ -47,6 +47,19 @@ public sealed class GarageSetupTests : GameDataTest
     }
 
     [Fact]
+    public void The_garage_scene_start_switches_the_frame_rate_graph_off_and_waits_for_remote_configuration()
+    {
+        var graph = new GameObject("Graph").AddComponent<Throttlevale.Game.Services.FrameRateGraph>();
+        graph.Enabled = true;
+        var start = new GameObject("GarageStart").AddComponent<Throttlevale.Game.Screens.InGarageSceneStartMediator>();
+
+        Host.Step();
+
+        Assert.False(graph.Enabled);
+        Assert.False(start.IsLoadMenu);
+    }
+
+    [Fact]
     public void A_saved_garage_list_keeps_its_bikes_and_lock_states_and_takes_names_and_prices_from_the_remote_list()
     {
         WriteFile(RemoteConfigService.RemoteFileName, """{"garage_config": {"garageBikes": [{"id": "bike_1", "name": "New", "isLocked": true, "cost": 5}, {"id": "bike_9", "name": "Extra"}]}}""");

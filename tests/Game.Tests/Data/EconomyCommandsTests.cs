@@ -169,6 +169,18 @@ public sealed class EconomyCommandsTests : GameDataTest
     }
 
     [Fact]
+    public void A_coin_reward_without_a_main_player_leaves_the_saved_balance_and_score()
+    {
+        Prefs.SetInt(PrefsConst.MAIN_PLAYER_COINS, 500);
+        Prefs.SetInt(PrefsConst.MAIN_PLAYER_SCORE, 9);
+        GameController.Instance.Construct(null!, null!, null!, null!, null!, null!, null!, null!, null!, null!, new PlayersHolderModel(), null!, null!);
+
+        Run(new GiveCoinsRewardCommand(), 50);
+
+        Assert.Equal((500, 9), (Prefs.GetInt(PrefsConst.MAIN_PLAYER_COINS), Prefs.GetInt(PrefsConst.MAIN_PLAYER_SCORE)));
+    }
+
+    [Fact]
     public void Saving_the_score_adds_the_coins_and_the_race_score()
     {
         Setup(100);

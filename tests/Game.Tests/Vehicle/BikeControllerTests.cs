@@ -83,6 +83,12 @@ public sealed class BikeControllerTests : HostedTest
         Host.RunSeconds(2);
         Assert.True(bike.InCrash && bike.BlockControl && bike.IsCrash);
         Assert.Equal(1, vehicleCrashes);
+
+        // No drive torque stays on the rear wheel of the crashed bike: its spin only runs down.
+        Assert.Equal(0f, bike.RearWheel.MotorTorque);
+        float spin = MathF.Abs(bike.RearWheel.RPM);
+        Host.RunSeconds(3);
+        Assert.True(MathF.Abs(bike.RearWheel.RPM) <= spin, $"rear wheel {spin} -> {bike.RearWheel.RPM} rpm");
     }
 
     [Fact]

@@ -11,9 +11,16 @@ public abstract class EconomyCommand : BaseCommand
 
     protected static int Balance => MainPlayer?.TotalCoins ?? 0;
 
-    protected static void SaveCoins() => PrefsConst.SetPlayerCoins(Balance);
+    // Without a main player there is nothing to save; writing 0 would wipe the stored balance and score.
+    protected static void SaveCoins()
+    {
+        if (MainPlayer is { } player) PrefsConst.SetPlayerCoins(player.TotalCoins);
+    }
 
-    protected static void SaveScore() => Prefs.SetInt(PrefsConst.MAIN_PLAYER_SCORE, MainPlayer?.TotalScore ?? 0);
+    protected static void SaveScore()
+    {
+        if (MainPlayer is { } player) Prefs.SetInt(PrefsConst.MAIN_PLAYER_SCORE, player.TotalScore);
+    }
 
     /// <summary>Takes the price off the balance and saves it.</summary>
     protected static void Charge(int price)

@@ -30,6 +30,8 @@ public class BikeController : CarController
     /// <summary>The current race bike, read by traffic and AI code.</summary>
     public static Transform? BikeTransform;
 
+    static BikeController() => EngineRuntime.Resetting += () => BikeTransform = null;
+
     private InGameSceneModel? _inGameSceneModel;
     private Rigidbody _rigidbody = null!;
     private float _curOutsideTime = -1f;

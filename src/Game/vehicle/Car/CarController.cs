@@ -213,6 +213,8 @@ public partial class CarController : VehicleController, IVehicleEngineEvents
         else
         {
             _prevVelocity = v;
+            // Engine input reads zero while crashed: the last drive torque must not stay on the wheels.
+            foreach (Wheel w in DriveWheels) w.SetMotorTorque(0f);
         }
         GetLastPosition();
     }

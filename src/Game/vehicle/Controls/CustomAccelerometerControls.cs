@@ -35,6 +35,8 @@ public class CustomAccelerometerControls : ControlLayout
         _boostOff = () => SetBoost(false);
     }
 
+    static CustomAccelerometerControls() => EngineRuntime.Resetting += () => OnPlayerPressAcceleration = null;
+
     /// <summary>Raised on every accelerate press and in every frame while accelerate is held.</summary>
     public static event Action? OnPlayerPressAcceleration;
 

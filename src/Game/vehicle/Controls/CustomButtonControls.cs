@@ -47,6 +47,8 @@ public class CustomButtonControls : ControlLayout
         _boostOff = () => Write(h => h.Boost = false);
     }
 
+    static CustomButtonControls() => EngineRuntime.Resetting += () => OnPlayerPressAcceleration = null;
+
     /// <summary>Raised on every accelerate press and in every frame while accelerate is held.</summary>
     public static event Action? OnPlayerPressAcceleration;
 

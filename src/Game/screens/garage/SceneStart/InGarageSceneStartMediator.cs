@@ -30,6 +30,7 @@ public class InGarageSceneStartMediator : BaseMediator
             SendDispatcherEvents();
             _isDispatcherNull = false;
         }
+        if (EngineObject.FindFirstObjectByType<FrameRateGraph>(includeInactive: true) is { } graph) graph.Enabled = false;
         Engine.Log.Info("Perfomance InGarageSceneStartView Start");
         _delayTime = MaxWaitSeconds;
         _isLoadMenu = false;
