@@ -81,18 +81,8 @@ public static class TestRoadScene
         BuildRoad();
         BikeController bike = SpawnBike();
 
-        var holderObject = new GameObject("InputHolder");
-        InputHolder holder = holderObject.AddComponent<InputHolder>();
-        holder.Vehicle = bike;
-        bike.CarControl = holder;
-
-        var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.ClearColor = new Color(0.45f, 0.62f, 0.84f);
-        camera.FarClip = 400f;
-        VehicleCameraController chase = cameraObject.AddComponent<VehicleCameraController>();
-        chase.SetThirdPersonView();
-        chase.SetTarget(bike.Transform);
+        InputHolder holder = DevSceneRig.Holder(bike);
+        Camera camera = DevSceneRig.ChaseCamera(bike.Transform, new Color(0.45f, 0.62f, 0.84f));
         TestRoadRider.Setup(bike, camera);
 
         Canvas canvas = Widgets.Canvas("Controls Canvas", 0, Reference, 0.5f);
@@ -149,7 +139,7 @@ public static class TestRoadScene
     /// The race set-up: the bike's document and the general settings (remote when the remote configuration runs,
     /// else the default documents), and the bought upgrades when the garage's copy of "is_bike_upgrade_enabled" is on.
     /// </summary>
-    private static void SetUpForRace(BikeController bike)
+    internal static void SetUpForRace(BikeController bike)
     {
         PlayerControllerView? view = bike.GetComponent<PlayerControllerView>();
         if (view is null)

@@ -39,18 +39,8 @@ public static class RiderTestScene
         RiderRig rig = RiderRig.Attach(bike);
         foreach (MeshRenderer r in rig.Hands.GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;
 
-        var holderObject = new GameObject("InputHolder");
-        InputHolder holder = holderObject.AddComponent<InputHolder>();
-        holder.Vehicle = bike;
-        bike.CarControl = holder;
-
-        var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.ClearColor = new Color(0.45f, 0.62f, 0.84f);
-        camera.FarClip = 400f;
-        VehicleCameraController chase = cameraObject.AddComponent<VehicleCameraController>();
-        chase.SetThirdPersonView();
-        chase.SetTarget(bike.Transform);
+        InputHolder holder = DevSceneRig.Holder(bike);
+        Camera camera = DevSceneRig.ChaseCamera(bike.Transform, new Color(0.45f, 0.62f, 0.84f));
 
         CrashCameraView crash = SpawnCrashCamera(bike.GameObject);
 

@@ -47,49 +47,23 @@ public static class GaugesTestScene
             ?? throw new InvalidOperationException("The bike template \"" + BikeTemplates.Bike1 + "\" is not registered");
         GameObject bikeObject = EngineObject.Instantiate(template, new Vector3(0f, 0.7f, -1.75f), Mathx.Euler(0f, 90f, 0f));
         BikeController bike = bikeObject.GetComponent<BikeController>()!;
-        SetUpTuning(bike);
+        TestRoadScene.SetUpForRace(bike);
         CarLightingExt lights = BikeLights.Add(bikeObject);
         GaugesTestDriver driver = bikeObject.AddComponent<GaugesTestDriver>();
         driver.Lights = lights;
         bike.CarControl = driver;
 
-        var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.ClearColor = new Color(0.32f, 0.42f, 0.6f);
-        camera.FarClip = 400f;
-        VehicleCameraController chase = cameraObject.AddComponent<VehicleCameraController>();
         // Close behind and to the left, so the tail, brake and signal lights show.
-        chase.Presets[0] = new CameraPreset
+        DevSceneRig.ChaseCamera(bike.Transform, new Color(0.32f, 0.42f, 0.6f), new CameraPreset
         {
             Name = "Close", Offset = new Vector3(-1.5f, 1.25f, -3.2f), LookAt = new Vector3(0f, 0.55f, 0.6f), FieldOfView = 55f, Damping = 0.05f,
-        };
-        chase.SetThirdPersonView();
-        chase.SetTarget(bike.Transform);
+        });
 
         Canvas canvas = Widgets.Canvas("Gauges Canvas", 0, Reference, 0.5f);
         Tachometer rpm = GaugeTemplates.BuildRpmGauge(canvas, Anchors.BottomRight, new Vector2(-262f, 26f));
         TachometerUI speed = GaugeTemplates.BuildSpeedGauge(canvas, Anchors.BottomRight, new Vector2(-20f, 16f));
         rpm.TargetVehicle = bike;
         speed.TargetVehicle = bike;
-    }
-
-    // The race tuning from the default documents, on a stand-in player view that no context sees.
-    private static void SetUpTuning(BikeController bike)
-    {
-        var holder = new GameObject("Bike Tuning View");
-        holder.SetActive(false);
-        PlayerControllerView view = holder.AddComponent<PlayerControllerView>();
-        if (bike.GetComponent<BikeTemplateTuning>() is { } tuning) tuning.FillView(view, bike);
-        view.bikeController = bike;
-        view.carController = bike;
-        BikeTuningSetup.SetupConfigs(view, Document<BikesGeneralModelData>(GameConstants.BikesGeneralConfig), Document<BikeData>(bike.VehicleName), null);
-    }
-
-    private static T? Document<T>(string key) where T : class
-    {
-        foreach ((string k, string path) in DefaultConfigPathConst.Documents)
-            if (k == key) return FieldJson.FromJson<T>(DefaultConfigPathConst.LoadConfig(path));
-        return null;
     }
 }
 
