@@ -5,6 +5,7 @@ using Throttlevale.Engine;
 using Throttlevale.Game;
 using Throttlevale.Graphics;
 using Throttlevale.Input;
+using Throttlevale.UI;
 
 namespace Throttlevale.Desktop;
 
@@ -12,6 +13,12 @@ namespace Throttlevale.Desktop;
 public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    /// <summary>A run with --strict that caught an exception.</summary>
+    public const int ExitCaughtErrors = 3;
+
+    // The saves of this run, watched from start-up on.
+    private static SaveFailureNotice? _saves;
 
     public static int Main(string[] args)
     {
@@ -21,30 +28,55 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        int code;
+        DataFolderLock? folderLock = null;
         try
         {
-            return Run(options);
+            code = Run(options, out folderLock);
         }
         catch (Exception e)
         {
-            return Fail($"{e.GetType().Name}: {e.Message}", ExitFailure);
+            code = Fail($"{e.GetType().Name}: {e.Message}", ExitFailure);
         }
         finally
         {
+            // Closing writes what is left, so only now is the last save of the run known.
             Prefs.Close();
+            _saves?.Dispose();
+            folderLock?.Dispose();
         }
+        return Finish(options, code);
     }
 
-    private static int Run(CommandLine options)
+    /// <summary>The run's verdict on what it caught and on its last save.</summary>
+    private static int Finish(CommandLine options, int code)
     {
-        if (options.DataDir is not null)
+        int caught = CaughtExceptions.Count;
+        bool limited = options.Headless || options.PhysicsBenchmark || options.Frames is not null || options.Seconds is not null;
+        if (caught > 0 && (limited || options.Strict))
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{caught} errors caught; first: {CaughtExceptions.First}"));
+        if (_saves?.LastWriteError is { } saveError && code is ExitOk or ExitCaughtErrors)
+            return Fail($"the last save of the run failed ({DataFolder.Path}): {saveError}", ExitFailure);
+        if (caught > 0 && options.Strict && code == ExitOk) return ExitCaughtErrors;
+        return code;
+    }
+
+    private static int Run(CommandLine options, out DataFolderLock? folderLock)
+    {
+        // The folder is settled first, so a bad THROTTLEVALE_DATA_DIR stops here just as a bad --data-dir does.
+        string folder = DataFolder.Use(options.DataDir);
+        if (!DataFolderLock.TryTake(folder, out DataFolderLock held))
         {
-            DataFolder.Use(options.DataDir);
-            Prefs.Open(DataFolder.Path);
+            folderLock = null;
+            Console.Error.WriteLine($"Throttlevale is already running with {folder}");
+            return ExitFailure;
         }
+        folderLock = held;
+        PreferenceStore store = Prefs.Open(folder);
         if (options.Seed is int seed) EngineRandom.Seed(seed);
 
         EngineRuntime.Reset();
+        _saves = new SaveFailureNotice(store);
         GameEntry.Register();
         TestScene.Register();
         BenchmarkScene.Register();

@@ -18,6 +18,7 @@ public static class GameEntry
     /// <summary>Registers scenes, templates and content. Call after the engine reset that starts the run.</summary>
     public static void Register()
     {
+        Throttlevale.Services.PlatformServices.Install();
         Resources.AddContentAssembly(typeof(GameEntry).Assembly);
         Content.GalleryScene.Register();
         Content.SoundContent.Register();

@@ -25,12 +25,13 @@ public sealed class CrashReporter
         Breadcrumbs.Write(OneLine(message));
     }
 
-    /// <summary>Records a non-fatal exception as "Non-fatal TYPE: MESSAGE".</summary>
-    public void RecordException(Exception exception)
+    /// <summary>Records a non-fatal exception as "Non-fatal TYPE: MESSAGE", followed by " (in SOURCE)" when given.</summary>
+    public void RecordException(Exception exception, string? source = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
         if (!_enabled) return;
         string line = "Non-fatal " + exception.GetType().FullName + ": " + OneLine(exception.Message);
+        if (!string.IsNullOrEmpty(source)) line += " (in " + OneLine(source) + ")";
         lock (_gate) _exceptions.Add(line);
         Breadcrumbs.Write(line);
     }

@@ -164,6 +164,7 @@ public class RemoteConfigController : Component
         }
         catch (Exception e)
         {
+            CaughtExceptions.Report(e, "remote configuration start");
             Log.Error("Remote configuration initialisation error: " + e.Message);
         }
     }
@@ -184,6 +185,7 @@ public class RemoteConfigController : Component
         }
         catch (Exception e)
         {
+            CaughtExceptions.Report(e, "remote configuration start");
             Log.Error("Remote configuration initialisation error: " + e.Message);
         }
     }

@@ -167,6 +167,7 @@ public class EngineSoundBridge : Component
             }
             catch (Exception e)
             {
+                CaughtExceptions.Report(e, "component EngineSoundBridge");
                 Log.Warning("EngineSoundBridge: " + e.Message);
             }
             if (!bound && _vehicleObject?.Transform.Find(_vehicleSound!.GameObject.Name + EmitterPath) is { } emitter)
