@@ -20,6 +20,9 @@ public static class Program
     // The saves of this run, watched from start-up on.
     private static SaveFailureNotice? _saves;
 
+    /// <summary>For tests that run the executable in their own process: called after the registrations, before the first scene.</summary>
+    internal static Action? Started { get; set; }
+
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out CommandLine? options, out string? error)) return Fail(error, ExitUsage);
@@ -29,6 +32,7 @@ public static class Program
             return ExitOk;
         }
         int code;
+        _saves = null;
         DataFolderLock? folderLock = null;
         try
         {
@@ -55,7 +59,7 @@ public static class Program
         bool limited = options.Headless || options.PhysicsBenchmark || options.Frames is not null || options.Seconds is not null;
         if (caught > 0 && (limited || options.Strict))
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{caught} errors caught; first: {CaughtExceptions.First}"));
-        if (_saves?.LastWriteError is { } saveError && code is ExitOk or ExitCaughtErrors)
+        if (_saves?.LastWriteError is { } saveError && code == ExitOk)
             return Fail($"the last save of the run failed ({DataFolder.Path}): {saveError}", ExitFailure);
         if (caught > 0 && options.Strict && code == ExitOk) return ExitCaughtErrors;
         return code;
@@ -78,6 +82,7 @@ public static class Program
         EngineRuntime.Reset();
         _saves = new SaveFailureNotice(store);
         GameEntry.Register();
+        Started?.Invoke();
         TestScene.Register();
         BenchmarkScene.Register();
         if (options.PhysicsBenchmark) return PhysicsBenchmark.Run(options);
