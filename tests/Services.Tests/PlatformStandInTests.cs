@@ -43,6 +43,19 @@ public sealed class PlatformStandInTests : ServiceTest
         LogSink.Clear();
     }
 
+    [Fact]
+    public void Past_its_limit_the_crash_reporter_counts_exceptions_without_writing_them()
+    {
+        var reporter = new CrashReporter();
+        for (int i = 0; i < CrashReporter.ExceptionLimit + 5; i++) reporter.RecordException(new InvalidOperationException("frame " + i), "component Broken");
+
+        string[] lines = BreadcrumbLines();
+        Assert.Equal(CrashReporter.ExceptionLimit + 1, lines.Length);
+        Assert.Equal("Non-fatal System.InvalidOperationException: frame 199 (in component Broken)", lines[^2]);
+        Assert.StartsWith($"More than {CrashReporter.ExceptionLimit} non-fatal exceptions", lines[^1]);
+        Assert.Equal((CrashReporter.ExceptionLimit, 5), (reporter.RecordedExceptions.Count, reporter.DroppedExceptions));
+    }
+
     private sealed class ThrowsOnce : Component
     {
         private bool _thrown;

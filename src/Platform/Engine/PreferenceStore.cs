@@ -312,7 +312,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e)
         {
             // An exception escaping this thread would end the process.
-            Log.Exception(e);
+            Log.Exception(e, "save-failure listener");
         }
     }
 

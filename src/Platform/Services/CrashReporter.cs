@@ -8,9 +8,16 @@ namespace Throttlevale.Services;
 /// </summary>
 public sealed class CrashReporter
 {
+    /// <summary>
+    /// Non-fatal exceptions written per run; past it they are counted only, so that something failing every frame
+    /// cannot fill the disk over a long run.
+    /// </summary>
+    public const int ExceptionLimit = 200;
+
     private readonly object _gate = new();
     private readonly List<string> _exceptions = [];
     private volatile bool _enabled = true;
+    private int _dropped;
 
     /// <summary>Whether breadcrumbs and exceptions are collected (on at first).</summary>
     public bool CollectionEnabled
@@ -32,8 +39,25 @@ public sealed class CrashReporter
         if (!_enabled) return;
         string line = "Non-fatal " + exception.GetType().FullName + ": " + OneLine(exception.Message);
         if (!string.IsNullOrEmpty(source)) line += " (in " + OneLine(source) + ")";
-        lock (_gate) _exceptions.Add(line);
+        lock (_gate)
+        {
+            if (_exceptions.Count >= ExceptionLimit)
+            {
+                if (_dropped++ == 0) line = $"More than {ExceptionLimit} non-fatal exceptions in this run; the rest are counted only";
+                else return;
+            }
+            else
+            {
+                _exceptions.Add(line);
+            }
+        }
         Breadcrumbs.Write(line);
+    }
+
+    /// <summary>Non-fatal exceptions past <see cref="ExceptionLimit"/>, not written.</summary>
+    public int DroppedExceptions
+    {
+        get { lock (_gate) return _dropped; }
     }
 
     /// <summary>The exceptions recorded in this run, as written.</summary>
