@@ -36,6 +36,7 @@ public sealed class CaughtExceptionTests : EngineTest
     [MemberData(nameof(LogSwitch))]
     public void Component_and_routine_exceptions_are_reported_whatever_the_log_says(bool logOn)
     {
+        Log.ClearCaptured();
         Log.Enabled = logOn;
         try
         {
