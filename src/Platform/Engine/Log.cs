@@ -14,7 +14,8 @@ public interface ILogSink
 
 /// <summary>
 /// Engine log with three levels and a global switch. Safe to call from any thread.
-/// While <see cref="Enabled"/> is false nothing reaches the console or the captured entries;
+/// While <see cref="Enabled"/> is false nothing reaches the console or the captured entries but what
+/// <see cref="Always"/> writes; caught exceptions are counted either way (<see cref="CaughtExceptions"/>), and
 /// breadcrumbs are a separate channel (<see cref="Breadcrumbs"/>).
 /// </summary>
 public static class Log

@@ -47,10 +47,10 @@ public sealed class PlatformNotice : Component
         DontDestroyOnLoad(canvas.GameObject);
         PlatformNotice notice = canvas.GameObject.AddComponent<PlatformNotice>();
         Image panel = Widgets.Image(canvas, "Panel", new Color(0.55f, 0.08f, 0.06f, 0.92f), 14f);
-        panel.RectTransform.Place(Anchors.Top, new Vector2(0f, -24f), new Vector2(960f, 64f));
+        panel.RectTransform.Place(Anchors.Top, new Vector2(0f, -24f), new Vector2(960f, 88f));
         panel.RaycastTarget = false;
-        Text text = Widgets.Text(panel, "Message", "", 26f, Widgets.TextColor, TextAnchor.MiddleCenter, FontStyle.Bold);
-        text.RectTransform.Stretch(20f, 0f, 20f, 0f);
+        Text text = Widgets.Text(panel, "Message", "", 24f, Widgets.TextColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.RectTransform.Stretch(24f, 8f, 24f, 8f);
         text.RaycastTarget = false;
         notice._panel = panel;
         notice._text = text;
