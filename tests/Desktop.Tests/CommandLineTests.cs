@@ -42,6 +42,9 @@ public sealed class CommandLineTests
     [InlineData("--scene needs", "--scene", "--headless")]
     [InlineData("--seed needs", "--seed", "many")]
     [InlineData("takes no value", "--headless=yes")]
+    [InlineData("takes no value", "--strict=1")]
+    [InlineData("--data-dir needs", "--data-dir", " ")]
+    [InlineData("--data-dir needs", "--data-dir=\t")]
     [InlineData("needs --frames or --seconds", "--screenshot", "a.png")]
     public void RejectsBadOptions(string expected, params string[] args)
     {
