@@ -86,7 +86,7 @@ public class OpponentControllerView : BaseView
         if (bikeController.IsAlive())
         {
             _subscribedBike = bikeController;
-            _subscribedBike!.CollisionAction += _onCollision ??= CollisionHandler;
+            _subscribedBike.CollisionAction += _onCollision ??= CollisionHandler;
             _subscribedBike.CollisionStayAction += _onCollision;
             _subscribedBike.OnCrashAction += _onCrash ??= DispatchLoss;
         }
@@ -119,7 +119,7 @@ public class OpponentControllerView : BaseView
     public void SetupConfigs()
     {
         if (!bikeController.IsAlive()) return;
-        string name = bikeController!.VehicleName;
+        string name = bikeController.VehicleName;
         BikeData? document = string.IsNullOrEmpty(name)
             ? null
             : FieldJson.FromJson(ReadRemote(name).StringValue, typeof(BikeData)) as BikeData;
@@ -132,7 +132,7 @@ public class OpponentControllerView : BaseView
     /// <summary>The bike's crash: throws the rider once until the ragdoll is switched off.</summary>
     public void DispatchLoss()
     {
-        if (_isCrashed || !bikeController.IsAlive() || !bikeController!.IsCrash) return;
+        if (_isCrashed || !bikeController.IsAlive() || !bikeController.IsCrash) return;
         _isCrashed = true;
         SetRugdoll(true);
     }
@@ -146,11 +146,11 @@ public class OpponentControllerView : BaseView
     public void SetRugdoll(bool isActive)
     {
         if (!_ragdoll.IsAlive()) return;
-        _ragdoll!.SetRagdoll(isActive, Transform.Rotation, 0f);
+        _ragdoll.SetRagdoll(isActive, Transform.Rotation, 0f);
         if (isActive) return;
         _isCrashed = false;
         OnPlayerCrashed?.Invoke(false);
-        if (_crashCameraView.IsAlive()) _crashCameraView!.Reset();
+        if (_crashCameraView.IsAlive()) _crashCameraView.Reset();
     }
 
     public void SetupCameras()
@@ -164,8 +164,8 @@ public class OpponentControllerView : BaseView
     /// <summary>Crash camera on and main camera off, or the reverse.</summary>
     public void SetCrashCamera(bool isActive)
     {
-        if (_crashCamera.IsAlive()) _crashCamera!.Enabled = isActive;
-        if (_playerCamera.IsAlive()) _playerCamera!.Enabled = !isActive;
+        if (_crashCamera.IsAlive()) _crashCamera.Enabled = isActive;
+        if (_playerCamera.IsAlive()) _playerCamera.Enabled = !isActive;
     }
 
     public void SetupRagdoll(Ragdoll? ragdoll) => _ragdoll = ragdoll;
@@ -176,19 +176,19 @@ public class OpponentControllerView : BaseView
 
     public void MuteVehicle()
     {
-        if (carSfx.IsAlive()) carSfx!.Mute();
+        if (carSfx.IsAlive()) carSfx.Mute();
     }
 
     public void UnmuteVehicle()
     {
-        if (carSfx.IsAlive()) carSfx!.Unmute();
+        if (carSfx.IsAlive()) carSfx.Unmute();
     }
 
     /// <summary>Top speed: the engine within <see cref="MaxSpeedRpmMargin"/> of its maximum rpm, in any gear.</summary>
     public void CustomUpdate(float deltaTime)
     {
         if (!bikeController.IsAlive()) return;
-        IsMaxSpeed = bikeController!.EngineRPM >= bikeController.MaxRPM - MaxSpeedRpmMargin;
+        IsMaxSpeed = bikeController.EngineRPM >= bikeController.MaxRPM - MaxSpeedRpmMargin;
     }
 
     public void CustomLateUpdate() => ClampRotation();
@@ -225,6 +225,6 @@ public class OpponentControllerView : BaseView
 
     private static RemoteValue ReadRemote(string key) =>
         RemoteConfigController.appController.IsAlive()
-            ? RemoteConfigController.appController!.GetValue(key)
+            ? RemoteConfigController.appController.GetValue(key)
             : PlatformServices.RemoteConfig.GetValue(key);
 }

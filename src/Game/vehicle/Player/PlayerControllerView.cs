@@ -114,12 +114,12 @@ public class PlayerControllerView : BaseView
         Unhook();
         if (bikeController.IsAlive())
         {
-            bikeController!.CollisionAction += _collisionHandler;
+            bikeController.CollisionAction += _collisionHandler;
             bikeController.CollisionStayAction += _collisionStayHandler;
             bikeController.OnCrashAction += _crashHandler;
             bikeController.OnFalldownAction += _crashHandler;
         }
-        if (carController.IsAlive()) carController!.OnCrashAction += _crashHandler;
+        if (carController.IsAlive()) carController.OnCrashAction += _crashHandler;
         RoadSegmentView.SetCurrentRoadSegmentView += _roadHandler;
         _rigidbody = GetComponent<Rigidbody>();
         _loaded = true;
@@ -198,18 +198,18 @@ public class PlayerControllerView : BaseView
     public void SetRugdoll(bool isActive, float velMagnitude)
     {
         if (!_ragdoll.IsAlive()) return;
-        _ragdoll!.SetRagdoll(isActive, Transform.Rotation, velMagnitude);
+        _ragdoll.SetRagdoll(isActive, Transform.Rotation, velMagnitude);
         if (isActive) return;
         _isCrashed = false;
         OnPlayerCrashed?.Invoke(false);
-        if (_crashCameraView.IsAlive()) _crashCameraView!.Reset();
+        if (_crashCameraView.IsAlive()) _crashCameraView.Reset();
     }
 
     /// <summary>The crash camera on and the race camera off, or the reverse.</summary>
     public void SetCrashCamera(bool isActive)
     {
-        if (_crashCamera.IsAlive()) _crashCamera!.Enabled = isActive;
-        if (_playerCamera.IsAlive()) _playerCamera!.Enabled = !isActive;
+        if (_crashCamera.IsAlive()) _crashCamera.Enabled = isActive;
+        if (_playerCamera.IsAlive()) _playerCamera.Enabled = !isActive;
     }
 
     /// <summary>The scene's main camera and the camera on the object tagged "CrashCamera".</summary>
@@ -229,24 +229,24 @@ public class PlayerControllerView : BaseView
     /// <summary>Shows or hides the bike's fireworks when the mission-finish flag is on.</summary>
     public void FireworksEnable(bool isActive)
     {
-        if (!bikeController.IsAlive() || !bikeController!.fireworks.IsAlive()) return;
+        if (!bikeController.IsAlive() || !bikeController.fireworks.IsAlive()) return;
         if (UIController.Instance is not { IsMissionFinishEnabled: true }) return;
-        bikeController.fireworks!.SetActive(isActive);
+        bikeController.fireworks.SetActive(isActive);
     }
 
     public void MuteVehicle()
     {
-        if (carSfx.IsAlive()) carSfx!.Mute();
+        if (carSfx.IsAlive()) carSfx.Mute();
     }
 
     public void UnmuteVehicle()
     {
-        if (carSfx.IsAlive()) carSfx!.Unmute();
+        if (carSfx.IsAlive()) carSfx.Unmute();
     }
 
     public void AdjustVolume(float percentage)
     {
-        if (carSfx.IsAlive()) carSfx!.AdjustVolume(percentage);
+        if (carSfx.IsAlive()) carSfx.AdjustVolume(percentage);
     }
 
     public void SetupRagdoll(Ragdoll? ragdoll) => _ragdoll = ragdoll;
@@ -257,7 +257,7 @@ public class PlayerControllerView : BaseView
     public void CustomUpdate(float deltaTime)
     {
         if (!bikeController.IsAlive()) return;
-        BikeController bike = bikeController!;
+        BikeController bike = bikeController;
         if (bike.CurrentGear == bike.Gearbox.GearsRatio.Length)
         {
             float rpm = bike.EngineRPM, max = bike.MaxRPM;
@@ -275,7 +275,7 @@ public class PlayerControllerView : BaseView
     public void ClampRotation()
     {
         Transform.Rotation = Clamp(Transform.Rotation, clampRotation);
-        if (_rigidbody.IsAlive()) _rigidbody!.Rotation = Clamp(_rigidbody!.Rotation, clampRotation);
+        if (_rigidbody.IsAlive()) _rigidbody.Rotation = Clamp(_rigidbody.Rotation, clampRotation);
     }
 
     /// <summary>The rotation with its yaw, in the 0..360 form, clamped to [range.x, range.y].</summary>
