@@ -8,7 +8,8 @@ export MESA_SHADER_CACHE_DIR="${MESA_SHADER_CACHE_DIR:-$(mktemp -d)}"
 
 if [ -z "${DISPLAY:-}" ] && [ -z "${THROTTLEVALE_UNDER_XVFB:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   export THROTTLEVALE_UNDER_XVFB=1
-  exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$0" "$@"
+  # Runs side by side on one machine each look for a free display from their own number, so they do not share one.
+  exec xvfb-run -a -n "$((100 + $$ % 800))" -s "-screen 0 1920x1080x24" bash "$0" "$@"
 fi
 [ -z "${DISPLAY:-}" ] && echo "No display and no xvfb-run: window tests will be skipped."
 
