@@ -32,7 +32,7 @@ public class DebugConsoleOptions : Component
     /// <summary>The clock the log file is named by; the local time when not set.</summary>
     public Func<DateTime>? clock;
 
-    private DebugConsole Console => console.IsAlive() ? console! : (console = DebugConsole.Instance);
+    private DebugConsole Console => console.IsAlive() ? console : (console = DebugConsole.Instance);
 
     protected override void Start()
     {
