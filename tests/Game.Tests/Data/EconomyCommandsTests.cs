@@ -43,7 +43,7 @@ public sealed class EconomyCommandsTests : GameDataTest
         config.power.price = 200;
         config.speed.price = 150;
         config.brakes.price = 100;
-        _holder.bikeUpgrades.bikeConfigs = [new BikeUpgradeConfigAsset(), new BikeUpgradeConfigAsset(config)];
+        _holder.bikeUpgrades.bikeConfigs = [new BikeUpgradeConfigAsset(new BikeUpgradeConfig(), "bike_1"), new BikeUpgradeConfigAsset(config, "bike_2")];
         var garage = new BikesGarageModel { GarageBikesHolderView = view, SelectedBikeIndex = 1 };
         GameController.Instance.Construct(null!, null!, null!, null!, null!, garage, null!, null!, null!, null!, players, null!, null!);
         var service = new BikeUpgradeService();
