@@ -71,7 +71,7 @@ public abstract class GameDataTest : HostedTest, IDisposable
         {
             Prefs.Close();
             // Later tests that do not pick a folder must not write into a deleted one.
-            DataFolder.Use(Path.Combine(Path.GetTempPath(), "throttlevale-game-tests-idle"));
+            TestRunFolder.Use();
             try { Directory.Delete(Folder, recursive: true); }
             catch (IOException) { }
         }
