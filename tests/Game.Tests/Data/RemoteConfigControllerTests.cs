@@ -216,7 +216,7 @@ public sealed class RemoteConfigControllerTests : GameDataTest
         }
         Task reading = Read();
 
-        Assert.True(Host.RunUntil(() => reading.IsCompleted, 5));
+        Assert.True(RunUntilWorkDone(() => reading.IsCompleted, 5));
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(FieldJson.ToJson(controller.GetJSON<EconomicModelData>("economic_config")), FieldJson.ToJson(read));
     }
