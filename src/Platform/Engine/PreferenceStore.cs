@@ -519,7 +519,7 @@ public sealed class PreferenceStore : IDisposable
                     if (ParseEntry(property.Value) is { } entry) values[key] = entry;
                     else bad.Add(key);
                 }
-                catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+                catch (Exception e) when (JsonText.IsBadText(e))
                 {
                     // A key or text that is not valid UTF-8, or an escaped lone surrogate.
                     bad.Add(key);
