@@ -182,6 +182,7 @@ public sealed class JsonTests
     {
         Assert.Null(FieldJson.FromJson<MissionDoc>(json));
         Assert.Null(FullJson.Deserialize<MissionDoc>(json));
+        Assert.False(FullJson.IsValid(json));
     }
 
     [Fact]
