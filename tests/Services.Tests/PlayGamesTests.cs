@@ -106,7 +106,7 @@ public sealed class PlayGamesTests : ServiceTest
     public void A_damaged_entry_is_dropped_and_the_others_kept(string badBoard, string badAchievement)
     {
         Write(PlayGamesStore.FileName, $$$"""
-            {"version": 1, "signed_in": true,
+            {"version": 1, "signed_in": true, "\udfff": 0,
              "leaderboards": {"kept": {"best": 70, "submissions": 3, "last": "2026-01-02T03:04:05.0000000Z"}{{{badBoard}}}},
              "achievements": {"kept": {"steps": 40, "total": 100, "unlocked": false}{{{badAchievement}}}}}
             """);

@@ -126,24 +126,40 @@ internal sealed class PlayGamesStore
     /// <summary>Reads the leaderboards and achievements; returns how many entries were damaged and left out.</summary>
     private int Read(JsonElement root)
     {
-        WasSignedIn = root.TryGetProperty("signed_in", out JsonElement signedIn) && signedIn.ValueKind == JsonValueKind.True;
         int dropped = 0;
-        if (root.TryGetProperty("leaderboards", out JsonElement boards))
-            dropped += ReadEntries(boards, (id, entry) =>
+        foreach (JsonProperty field in root.EnumerateObject())
+        {
+            if (!JsonText.TryGetName(field, out string name))
             {
-                long best = entry.GetProperty("best").GetInt64();
-                int submissions = entry.TryGetProperty("submissions", out JsonElement count) ? count.GetInt32() : 1;
-                _leaderboards[id] = new LeaderboardRecord(id, best, submissions, ReadTime(entry, "last"));
-            });
-        if (root.TryGetProperty("achievements", out JsonElement achievements))
-            dropped += ReadEntries(achievements, (id, entry) =>
+                dropped++;
+                continue;
+            }
+            JsonElement value = field.Value;
+            switch (name)
             {
-                int total = entry.TryGetProperty("total", out JsonElement t) ? t.GetInt32() : PlayGamesService.DefaultTotalSteps;
-                int steps = entry.GetProperty("steps").GetInt32();
-                if (total <= 0 || steps < 0) throw new FormatException("steps");
-                bool unlocked = entry.TryGetProperty("unlocked", out JsonElement u) ? u.GetBoolean() : steps >= total;
-                _achievements[id] = new AchievementRecord(id, Math.Min(steps, total), total, unlocked, ReadTime(entry, "updated"));
-            });
+                case "signed_in":
+                    WasSignedIn = value.ValueKind == JsonValueKind.True;
+                    break;
+                case "leaderboards":
+                    dropped += ReadEntries(value, (id, entry) =>
+                    {
+                        long best = entry.GetProperty("best").GetInt64();
+                        int submissions = entry.TryGetProperty("submissions", out JsonElement count) ? count.GetInt32() : 1;
+                        _leaderboards[id] = new LeaderboardRecord(id, best, submissions, ReadTime(entry, "last"));
+                    });
+                    break;
+                case "achievements":
+                    dropped += ReadEntries(value, (id, entry) =>
+                    {
+                        int total = entry.TryGetProperty("total", out JsonElement t) ? t.GetInt32() : PlayGamesService.DefaultTotalSteps;
+                        int steps = entry.GetProperty("steps").GetInt32();
+                        if (total <= 0 || steps < 0) throw new FormatException("steps");
+                        bool unlocked = entry.TryGetProperty("unlocked", out JsonElement u) ? u.GetBoolean() : steps >= total;
+                        _achievements[id] = new AchievementRecord(id, Math.Min(steps, total), total, unlocked, ReadTime(entry, "updated"));
+                    });
+                    break;
+            }
+        }
         return dropped;
     }
 
