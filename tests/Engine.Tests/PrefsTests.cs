@@ -323,6 +323,8 @@ public sealed class PrefsTests : IDisposable
         Encoding.UTF8.GetBytes(""),
         Encoding.UTF8.GetBytes("[1, 2]"),
         Encoding.UTF8.GetBytes("null"),
+        Encoding.UTF8.GetBytes(new string('[', 100) + new string(']', 100)),
+        Encoding.UTF8.GetBytes("{\"laps\": " + new string('[', 100) + new string(']', 100) + "}"),
         (byte[])[0x00, 0x9F, 0x3C, 0xFF, 0xD8, 0x01, 0x7B],
         (byte[])[.. Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"int\",\"v\":4}"), 0xFF, 0xFE, (byte)'}'],
     };

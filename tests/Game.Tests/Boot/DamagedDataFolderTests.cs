@@ -82,7 +82,9 @@ public sealed class DamagedDataFolderTests : GameDataTest
         ["binary junk"] = (main, _) => File.WriteAllBytes(main, [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 97 + 13))]),
         ["empty"] = (main, _) => File.WriteAllBytes(main, []),
         ["not an object"] = (main, _) => File.WriteAllText(main, "[1, 2]"),
+        ["UTF-16 text"] = (main, _) => File.WriteAllText(main, File.ReadAllText(main), System.Text.Encoding.Unicode),
         ["missing"] = (main, _) => File.Delete(main),
+        ["entry of null"] = (main, _) => ReplaceEntry(main, PrefsConst.MAIN_PLAYER_COINS, "null"),
         ["int given as text"] = (main, _) => ReplaceEntry(main, PrefsConst.MAIN_PLAYER_COINS, """{"t":"int","v":"1000"}"""),
         ["int too big"] = (main, _) => ReplaceEntry(main, PrefsConst.MAIN_PLAYER_COINS, """{"t":"int","v":2147483648}"""),
         ["int in exponent form"] = (main, _) => ReplaceEntry(main, PrefsConst.MAIN_PLAYER_COINS, """{"t":"int","v":4.1e1}"""),
@@ -113,7 +115,9 @@ public sealed class DamagedDataFolderTests : GameDataTest
     [InlineData("binary junk", 900, "Ana", 1.5, 1)]
     [InlineData("empty", 900, "Ana", 1.5, 1)]
     [InlineData("not an object", 900, "Ana", 1.5, 1)]
+    [InlineData("UTF-16 text", 900, "Ana", 1.5, 1)]
     [InlineData("missing", 900, "Ana", 1.5, 0)]
+    [InlineData("entry of null", 900, "Bo", 2.25, 0)]
     [InlineData("int given as text", 900, "Bo", 2.25, 0)]
     [InlineData("int too big", 900, "Bo", 2.25, 0)]
     [InlineData("int in exponent form", 900, "Bo", 2.25, 0)]
