@@ -70,8 +70,9 @@ public abstract class GameDataTest : HostedTest, IDisposable
         finally
         {
             Prefs.Close();
-            // Later tests that do not pick a folder must not write into a deleted one.
-            DataFolder.Use(Path.Combine(Path.GetTempPath(), "throttlevale-game-tests-idle"));
+            // Later tests that do not pick a folder must not write into a deleted one, nor into one that another
+            // test run on the machine writes at the same time.
+            DataFolder.Use(Path.Combine(Path.GetTempPath(), "throttlevale-game-tests-idle-" + Environment.ProcessId));
             try { Directory.Delete(Folder, recursive: true); }
             catch (IOException) { }
         }
