@@ -104,8 +104,8 @@ public class RemoteConfigDebugger : Component
         if (!shaped) return false;
         try
         {
-            using JsonDocument _ = JsonDocument.Parse(text);
-            return true;
+            using JsonDocument document = JsonDocument.Parse(text);
+            return JsonText.IsReadable(document.RootElement);
         }
         catch (JsonException)
         {
