@@ -1,5 +1,10 @@
 using System.Numerics;
 using Throttlevale.Engine;
+using Throttlevale.Game.Content;
+using Throttlevale.Game.Data;
+using Throttlevale.Game.Shell;
+using Throttlevale.Input;
+using Throttlevale.Services;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Tests.PlayerView;
 using Throttlevale.Game.Vehicle;
@@ -126,5 +131,37 @@ public sealed class RampAndSafeZoneTests : BootedTestRoad
         Move(ramp, Far);
         Assert.True(ramp.GetComponent<TrampolineTrigger>()!._isTriggered);
         Assert.Equal(start, Player.Level.TrampolineJumpCount);
+    }
+
+    [Fact]
+    public void Riding_over_a_desert_ramp_counts_one_jump_and_the_landing_inside_its_safe_zone_does_not_crash()
+    {
+        Boot();
+        PlatformServices.RemoteConfig.SetDefault(GameConstants.IsTrampolinesEnabled, true);
+        // The first ramp of the variant lies in the rightmost lane, 50 ahead of the bike.
+        TrackFeatures.Ramp ramp = TrackFeatures.RampsOf(GameTemplateConst.MotorwayDesert2, 0)[0];
+        var segment = new GameObject("Segment");
+        segment.Transform.Position = new Vector3(50f - ramp.X, 0f, 0f);
+        TrackFeatures.Build(segment, GameTemplateConst.MotorwayDesert2, 0);
+        float lane = RoadShape.LaneZ(GameTemplateConst.MotorwayDesert2, ramp.Lane, ramp.X);
+        Place(new Vector3(-10f, 0.7f, lane));
+        Host.RunSeconds(2.5);
+        GameObject deck = Assert.Single(segment.GetComponentsInChildren<TrampolineView>(true), v => v.GameObject.Name == "Trampoline").GameObject;
+        Assert.True(deck.ActiveSelf, "switched on by its manager");
+
+        int start = Player.Level.TrampolineJumpCount;
+        float top = 0f;
+        Keys.Press(Key.W);
+        Assert.True(Host.RunUntil(() =>
+        {
+            top = MathF.Max(top, Bike.Transform.Position.Y);
+            return Bike.Transform.Position.X > 110f || Losses.Count > 0;
+        }, 20), "rides past the landing");
+        Keys.Release(Key.W);
+        Assert.Empty(Losses);
+        TrampolineTrigger trigger = deck.GetComponentInChildren<TrampolineTrigger>()!;
+        Assert.True(start + 1 == Player.Level.TrampolineJumpCount, $"one jump: top {top:0.00}, x {Bike.Transform.Position.X:0.0}, z {Bike.Transform.Position.Z:0.00}, speed {Bike.CurrentSpeed:0.0}, reported {trigger._isTriggered}");
+        Assert.True(top > 1.6f, $"flew: top {top:0.00}");
+        Assert.False(CrashSafeZone.IsInSafeZone, "left the zone");
     }
 }
