@@ -153,7 +153,7 @@ public sealed class Text : Graphic
     /// <summary>Offset of the shadow in canvas units (y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(1.5f, -1.5f);
 
-    /// <summary>An outline drawn around the glyphs, when set; it fades with the text's colour.</summary>
+    /// <summary>An outline drawn around the glyphs, when set; it fades out with the text's colour.</summary>
     public Color? OutlineColor { get; set; }
 
     /// <summary>Width of the outline in canvas units.</summary>
@@ -219,8 +219,9 @@ public sealed class Text : Graphic
         }
         if (OutlineColor is { } outline)
         {
+            // Eight overlapping copies: the outline fades faster than the glyphs, so a fading text stays clean.
             Color o = outline;
-            o.A *= color.A;
+            o.A *= color.A * color.A;
             if (o.A > 0f)
             {
                 Vector2 w = new Vector2(OutlineWidth, OutlineWidth) * scale;

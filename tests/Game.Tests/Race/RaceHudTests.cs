@@ -123,4 +123,22 @@ public sealed class RaceHudTests : BootedTestRoad
         Assert.Equal(0, allocated);
         Assert.Equal(("1513", "8.9km"), (view.scoreTxt!.Value, view.totalDistanceTxt!.Value));
     }
+
+    [Fact]
+    public void In_a_scene_without_a_container_the_hud_brings_one_with_the_nitro_bindings()
+    {
+        const string empty = "race-hud-empty";
+        SceneManager.Register(empty, () => { });
+        Boot();
+        SceneLoadOperation load = Host.LoadScene(empty);
+        Assert.True(Host.RunUntil(() => load.IsDone, 5));
+        Host.Step(2);
+        Assert.Empty(EngineObject.FindObjectsByType<SceneContext>());
+
+        RaceHud.Build(GameTemplateConst.SnowRoadId, new GameObject("InputHolder").AddComponent<InputHolder>());
+        Host.Step(3);
+        SceneContext context = Assert.Single(EngineObject.FindObjectsByType<SceneContext>());
+        Assert.True(context.IsRunning);
+        Assert.Contains(context.Container!.ResolveAll<INitroCooldownHandler>(), h => h is NitroButtonController);
+    }
 }
