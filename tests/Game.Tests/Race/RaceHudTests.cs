@@ -30,6 +30,10 @@ public sealed class RaceHudTests : BootedTestRoad
     {
         GameHUDView view = BuildHud();
         Assert.Contains(view.Mediators, m => m is GameHUDMediator);
+        // Under the countdown and every screen of the race.
+        Canvas canvas = view.GetComponent<Canvas>()!;
+        Assert.Equal(CanvasRenderMode.ScreenSpaceCamera, canvas.RenderMode);
+        Assert.True(canvas.SortingOrder < StartGameTimerView.SortingOrder);
         Assert.Equal(("0", "0km", "0km"), (view.scoreTxt!.Value, view.totalDistanceTxt!.Value, view.totalDistanceTxt2!.Value));
 
         object?[] widgets =

@@ -6,6 +6,7 @@ using Throttlevale.Game.Screens;
 using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Vehicle;
+using Throttlevale.Graphics;
 using Throttlevale.UI;
 using Throttlevale.Vehicles;
 
@@ -22,7 +23,8 @@ public static class RaceHud
     public const string Name = "GamePanelUI";
     public const string CanvasInGameName = "CanvasInGame";
     public const string SceneContextName = "SceneContext";
-    public const int SortingOrder = 5;
+    /// <summary>Below the countdown and every screen: the HUD is a camera canvas, under all overlay canvases too.</summary>
+    public const int SortingOrder = -20;
 
     public static readonly Vector2 Reference = new(1280f, 720f);
 
@@ -45,7 +47,8 @@ public static class RaceHud
     public static Canvas Build(string raceId, InputHolder input)
     {
         Color accent = Accent(raceId);
-        Canvas canvas = Widgets.Canvas(Name, SortingOrder, Reference, 0.5f);
+        Canvas canvas = Widgets.Canvas(Name, SortingOrder, Reference, 0.5f, CanvasRenderMode.ScreenSpaceCamera);
+        canvas.WorldCamera = Camera.Main;
         GameObject root = canvas.GameObject;
         root.SetActive(false);
         GameHUDView view = root.AddComponent<GameHUDView>();
@@ -158,7 +161,8 @@ public static class RaceHud
     // The in-race canvas beside the HUD; its landscape score panel stays hidden, showing "x 0".
     private static void BuildCanvasInGame(Color accent)
     {
-        Canvas canvas = Widgets.Canvas(CanvasInGameName, SortingOrder - 1, Reference, 0.5f);
+        Canvas canvas = Widgets.Canvas(CanvasInGameName, SortingOrder - 1, Reference, 0.5f, CanvasRenderMode.ScreenSpaceCamera);
+        canvas.WorldCamera = Camera.Main;
         canvas.GameObject.SetActive(false);
         CanvasInGameView view = canvas.GameObject.AddComponent<CanvasInGameView>();
 
