@@ -30,6 +30,7 @@ public static class GameEntry
         Content.RiderTemplates.Register();
         Content.ScreenTemplates.Register();
         Content.GarageScene.Register();
+        Content.ScoreValueTemplate.Register();
         Content.GameSettingsContent.Register();
         AppInitializer.Register();
         Content.GarageHomeFallback.RegisterIfMissing();

@@ -14,6 +14,7 @@ public class GameHUDMediator : BaseMediator
     {
         base.OnRegister();
         view = GetComponent<GameHUDView>();
+        view?.LoadView();
         SetGameControlType();
     }
 

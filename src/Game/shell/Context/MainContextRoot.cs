@@ -18,10 +18,13 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     private static readonly (Type View, Type? Mediator)[] Views =
     [
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(CanvasInGameView), typeof(CanvasInGameMediator)),
+        (typeof(LandscapeInGameView), typeof(LandscapeInGameMediator)),
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
+        (typeof(InGameScoreValueView), typeof(InGameScoreValueMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(PlayerCoinsUpdaterView), null),
     ];
