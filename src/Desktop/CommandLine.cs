@@ -18,6 +18,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Benchmark { get; init; }
 
+    /// <summary>"--input FILE": a replay file played in place of the keyboard (see <see cref="InputScript"/>).</summary>
+    public string? InputFile { get; init; }
+
     /// <summary>"--benchmark physics": the headless physics-step benchmark in place of the drawing one.</summary>
     public bool PhysicsBenchmark { get; init; }
 
@@ -40,6 +43,8 @@ public sealed record CommandLine
           --benchmark physics
                              headless: ride the bike on test-road among 40 car bodies and print the median
                              physics step over --frames steps (default 1000)
+          --input FILE       replay FILE in place of the keyboard: lines "<seconds> press|release|tap <Key>"
+                             or "<seconds> click <button name>", '#' comments, on the clock of --seconds
           --help             show this text
         """;
 
@@ -108,6 +113,10 @@ public sealed record CommandLine
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Missing(name, "a folder", out error);
                     o = o with { DataDir = dir };
+                    break;
+                case "--input":
+                    if (Value() is not { Length: > 0 } input) return Missing(name, "a file name", out error);
+                    o = o with { InputFile = input };
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

@@ -51,8 +51,32 @@ public static class Program
         if (options.PhysicsBenchmark) return PhysicsBenchmark.Run(options);
         if (options.Benchmark) return RunBenchmark(options);
         if (!TryPickScene(options, out string? scene, out string? error)) return Fail(error, ExitUsage);
+        InputScript? script = null;
+        if (options.InputFile is { } file && !TryReadScript(file, out script, out error)) return Fail(error!, ExitUsage);
 
-        return options.Headless ? RunHeadless(options, scene) : RunWindow(options, scene);
+        return options.Headless ? RunHeadless(options, scene, script) : RunWindow(options, scene, script);
+    }
+
+    private static bool TryReadScript(string file, out InputScript? script, out string? error)
+    {
+        script = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"--input: cannot read {file}: {e.Message}";
+            return false;
+        }
+        if (!InputScript.TryParse(text, out script, out string? reason))
+        {
+            error = $"--input {file}: {reason}";
+            return false;
+        }
+        error = null;
+        return true;
     }
 
     /// <summary>The game's first scene once it has one (the asked-for scene follows it); until then the asked-for scene or the test scene.</summary>
@@ -78,26 +102,29 @@ public static class Program
         return true;
     }
 
-    private static int RunHeadless(CommandLine options, string scene)
+    private static int RunHeadless(CommandLine options, string scene, InputScript? script)
     {
         Screen.SetHeadlessSize(options.Width, options.Height);
         using var host = new HeadlessHost(1d / 60d, reset: false);
+        script?.Install();
         host.LoadScene(scene);
         int limit = int.MaxValue;
         if (options.Frames is int frames) limit = frames;
         if (options.Seconds is double seconds) limit = Math.Min(limit, (int)Math.Ceiling(seconds / host.FrameSeconds - 1e-6));
         while (host.Frames < limit && !Application.QuitRequested) host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {host.Frames} frames ({Time.GameTime:0.00} s of game time)"));
+        PrintRaceSummary();
         return ExitOk;
     }
 
-    private static int RunWindow(CommandLine options, string scene)
+    private static int RunWindow(CommandLine options, string scene, InputScript? script)
     {
         var settings = new WindowSettings { Width = options.Width, Height = options.Height };
         if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
         using (host)
         {
-            InputSystem.Install(new RaylibInputBackend());
+            if (script is not null) script.Install();
+            else InputSystem.Install(new RaylibInputBackend());
             AudioSystem.Initialize();
             host.LoadScene(scene);
             WindowRunResult result = host.Run(options.Frames, options.Seconds, options.Screenshot);
@@ -109,8 +136,15 @@ public static class Program
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {result.Frames} frames ({result.Seconds:0.00} s)"));
             if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
+            PrintRaceSummary();
         }
         return ExitOk;
+    }
+
+    // A race asked for with --scene ends its run with one line about the race.
+    private static void PrintRaceSummary()
+    {
+        if (GameEntry.RaceSummary() is { } line) Console.WriteLine(line);
     }
 
     /// <summary>Draws the scene without a frame cap and prints the median frame time after the warm-up frames.</summary>

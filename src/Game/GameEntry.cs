@@ -15,6 +15,9 @@ public static class GameEntry
     /// <summary>The executable's test scene; the boot always reaches a scene of the game, so it is not loaded from here.</summary>
     public static string? FallbackScene { get; set; }
 
+    /// <summary>The end-of-run line of a race asked for with --scene; null when none was.</summary>
+    public static string? RaceSummary() => Race.GameController.RequestedRaceSummary();
+
     /// <summary>Registers scenes, templates and content. Call after the engine reset that starts the run.</summary>
     public static void Register()
     {
@@ -30,6 +33,7 @@ public static class GameEntry
         Content.ScreenTemplates.Register();
         Content.GarageScene.Register();
         Content.GameSettingsContent.Register();
+        Content.RaceScenes.Register();
         AppInitializer.Register();
         Content.GarageHomeFallback.RegisterIfMissing();
     }

@@ -17,10 +17,13 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     // A row joins once its classes exist.
     private static readonly (Type View, Type? Mediator)[] Views =
     [
+        (typeof(InGameSceneStartView), typeof(InGameSceneStartMediator)),
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(RoadSegmentView), typeof(RoadSegmentMediator)),
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
+        (typeof(TerrainSegmentView), typeof(TerrainSegmentMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(PlayerCoinsUpdaterView), null),
