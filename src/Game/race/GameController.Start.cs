@@ -7,6 +7,7 @@ using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Vehicle;
 using Throttlevale.Physics;
+using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
 
@@ -82,6 +83,11 @@ public sealed partial class GameController
         bike.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         handle.ReleaseWith(bike);
         SetupBike(bike, model);
+        if (model.player?.bikeController is { IsDestroyed: false } controller)
+        {
+            PlayerController.Find()?.EnterInCar(controller);
+            if (model.CameraController is { IsDestroyed: false } chase && chase.Target is null) chase.SetTarget(controller.Transform);
+        }
         model.Initialize(model);
         if (PlayersHolderModel.MainPlayer is { } player) player.ControllerView = model.player;
     }
@@ -128,6 +134,7 @@ public sealed partial class GameController
         SetupTraffic(model);
         yield return null;
         SetupCamera(model);
+        ShowFirstPersonHands(view, model);
         yield return null;
         EnableRotationCamera(model);
         UIController.Instance.SetPause(false);
@@ -140,6 +147,13 @@ public sealed partial class GameController
         GameModel.SetGameStatus(GameStatus.InGame);
         yield return null;
         HidePreloader();
+    }
+
+    // The first-person hands only show from the first-person camera.
+    private static void ShowFirstPersonHands(PlayerControllerView view, InGameSceneModel model)
+    {
+        if (view.firstHandsHolder.IsAlive() && model.CameraController.IsAlive())
+            view.firstHandsHolder!.SetActive(model.CameraController!.IsFirstPersonView);
     }
 
     // The bike (and a car body) at the start point, its counters cleared and its continues from remote.
