@@ -59,15 +59,26 @@ public abstract class BootedRace : GameDataTest
     /// <summary>x of a segment's root.</summary>
     protected static float RootX(RoadSegmentView road) => road.Transform.Parent!.Position.X;
 
-    /// <summary>Puts the bike just before the trigger of the segment ahead, moving forward, and rides until the road has moved.</summary>
+    /// <summary>
+    /// Puts the bike just before the trigger of the segment ahead, moving forward, and rides until the road has moved.
+    /// The jump to speed would read as a crash, so the ride holds crashes off.
+    /// </summary>
     protected void RideThroughNextTrigger()
     {
         int before = State.CountMoveRoad;
         RoadSegmentView next = State.NextRoad ?? Roads[0];
         Vector3 trigger = next.Model.triggerCollider!.Transform.Position;
-        Place(new Vector3(trigger.X - 2f, 0.7f, trigger.Z - 1.75f), 20f);
-        Assert.True(Host.RunUntil(() => State.CountMoveRoad > before, 5), "the bike's trigger entry moves the road");
-        Host.Step(2);
+        CrashSafeZone.IsInSafeZone = true;
+        try
+        {
+            Place(new Vector3(trigger.X - 2f, 0.7f, trigger.Z - 1.75f), 20f);
+            Assert.True(Host.RunUntil(() => State.CountMoveRoad > before, 5), "the bike's trigger entry moves the road");
+            Host.Step(2);
+        }
+        finally
+        {
+            CrashSafeZone.IsInSafeZone = false;
+        }
     }
 
     /// <summary>The bike (and its body) at a place on the road heading +x at the speed.</summary>
