@@ -56,6 +56,11 @@ public sealed class RaceSceneBuildTests : BootedRace
         Assert.True(Bike.Transform.Position.X < Roads[0].Model.triggerCollider!.Transform.Position.X);
         Assert.Same(Roads[0], Model.player!.currentRoadSegmentView);
         Assert.NotEmpty(Model.carAITypes);
+
+        // The gameplay screen is reported with the scene's name as the road.
+        Assert.Contains(ReadLines("analytics-app.jsonl"), e => e.GetProperty("name").GetString() == "scr_gameplay"
+            && e.GetProperty("params").GetProperty("road").GetString() == scene
+            && e.GetProperty("params").GetProperty("mode").GetString() == "endless");
     }
 
     [Fact]
