@@ -118,3 +118,35 @@ public sealed class RaceSceneBuildTests : BootedRace
         Assert.Equal("Race city: 0 road moves, 0 traffic cars, status None", GameController.RequestedRaceSummary());
     }
 }
+
+/// <summary>The frame-by-frame pace of the scene build.</summary>
+public sealed class RaceSceneBuildPaceTests : BootedRace
+{
+    private readonly record struct Frame(bool InDesert, int Segments, int Tiles, bool HandedOver, double Time);
+
+    [Fact]
+    public void Objects_appear_one_per_frame_from_the_third_frame_and_the_hand_over_follows_0_3_s_later()
+    {
+        var frames = new List<Frame>();
+        using IDisposable hook = EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
+        {
+            bool desert = SceneManager.ActiveScene.Name == "desert";
+            InGameSceneStartView? view = desert ? EngineObject.FindFirstObjectByType<InGameSceneStartView>() : null;
+            frames.Add(new Frame(desert,
+                desert ? EngineObject.FindObjectsByType<RoadSegmentView>(includeInactive: true).Count : 0,
+                desert ? EngineObject.FindObjectsByType<TerrainSegmentView>(includeInactive: true).Count : 0,
+                view is not null && EngineObject.FindFirstObjectByType<GameController>()?.InGameSceneModel == view.model,
+                Time.GameTime));
+        });
+        Boot("desert", """{ "is_curved_roads_long_enabled": false }""");
+
+        List<Frame> race = frames.SkipWhile(f => !f.InDesert).ToList();
+        // Frame 1 is the view's first frame.
+        Assert.Equal([0, 0, 1, 2, 2, 2], race.Take(6).Select(f => f.Segments));
+        Assert.Equal([0, 0, 0, 0, 1, 2], race.Take(6).Select(f => f.Tiles));
+        int handOver = race.FindIndex(f => f.HandedOver);
+        Assert.InRange(race[handOver].Time - race[5].Time, 0.3 - 1e-6, 0.3 + Host.FrameSeconds + 1e-6);
+        Assert.False(race[handOver - 1].HandedOver);
+        Assert.True(race[handOver - 1].Time - race[5].Time < 0.3 + 1e-6);
+    }
+}
