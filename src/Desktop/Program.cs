@@ -147,22 +147,52 @@ public static class Program
         if (GameEntry.RaceSummary() is { } line) Console.WriteLine(line);
     }
 
-    /// <summary>Draws the scene without a frame cap and prints the median frame time after the warm-up frames.</summary>
+    /// <summary>
+    /// Draws the scene without a frame cap and prints the median frame time after the warm-up frames. A race scene
+    /// boots through the garage as --scene does, and only the frames of the running race count.
+    /// </summary>
     private static int RunBenchmark(CommandLine options)
     {
         string scene = options.Scene ?? BenchmarkScene.Name;
         if (!SceneManager.IsRegistered(scene)) return Fail($"unknown scene '{scene}'", ExitUsage);
+        bool race = GameEntry.FirstScene is not null && GameEntry.IsRaceScene(scene);
         var settings = new WindowSettings { Width = options.Width, Height = options.Height, Resizable = false, Uncapped = true };
         if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
         using (host)
         {
             InputSystem.Install(new RaylibInputBackend());
             AudioSystem.Initialize();
-            host.LoadScene(scene);
             int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
-            var times = new List<double>(measured + CommandLine.BenchmarkWarmUpFrames);
-            WindowRunResult result = host.Run(measured + CommandLine.BenchmarkWarmUpFrames, null, options.Screenshot, times);
-            if (times.Count <= CommandLine.BenchmarkWarmUpFrames) return Fail("the benchmark ended before it could measure", ExitFailure);
+            int total = measured + CommandLine.BenchmarkWarmUpFrames;
+            var times = new List<double>(total);
+            var inRace = new List<bool>(race ? total * 4 : 0);
+            IDisposable? hook = null;
+            WindowRunResult result;
+            if (race)
+            {
+                GameEntry.RequestedScene = scene;
+                int raceFrames = 0;
+                hook = EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
+                {
+                    bool running = GameEntry.RaceRunning;
+                    inRace.Add(running);
+                    if (running && ++raceFrames >= total) Application.Quit();
+                });
+                host.LoadScene(GameEntry.FirstScene!);
+                result = host.Run(null, RaceBenchmarkTimeoutSeconds, options.Screenshot, times);
+                hook.Dispose();
+                var raceTimes = new List<double>(total);
+                for (int i = 0; i < times.Count && i < inRace.Count; i++)
+                    if (inRace[i]) raceTimes.Add(times[i]);
+                times = raceTimes;
+            }
+            else
+            {
+                host.LoadScene(scene);
+                result = host.Run(total, null, options.Screenshot, times);
+            }
+            if (times.Count <= CommandLine.BenchmarkWarmUpFrames)
+                return Fail(race ? "the race did not start in time, so nothing was measured" : "the benchmark ended before it could measure", ExitFailure);
             List<double> kept = times.GetRange(CommandLine.BenchmarkWarmUpFrames, times.Count - CommandLine.BenchmarkWarmUpFrames);
             kept.Sort();
             double median = kept.Count % 2 == 1 ? kept[kept.Count / 2] : (kept[kept.Count / 2 - 1] + kept[kept.Count / 2]) * 0.5;
@@ -173,6 +203,9 @@ public static class Program
         }
         return ExitOk;
     }
+
+    /// <summary>How long a race benchmark may take to boot into its race and measure.</summary>
+    private const double RaceBenchmarkTimeoutSeconds = 180d;
 
     private static int Fail(string message, int code)
     {

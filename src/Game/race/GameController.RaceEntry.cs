@@ -62,6 +62,11 @@ public sealed partial class GameController
         else Load();
     }
 
+    /// <summary>The race asked for on the command line is loaded and its status is InGame.</summary>
+    public static bool IsRequestedRaceRunning =>
+        RequestedRace is { } scene && SceneManager.ActiveScene.Name == scene
+        && FindFirstObjectByType<GameController>() is { GameModel.GameStatus: GameStatus.InGame };
+
     /// <summary>
     /// The end-of-run line of a command-line race, "Race &lt;scene&gt;: &lt;n&gt; road moves, &lt;k&gt; traffic cars,
     /// status &lt;S&gt;"; null when no race was asked for.
