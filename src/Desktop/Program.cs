@@ -164,32 +164,42 @@ public static class Program
             AudioSystem.Initialize();
             int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
             int total = measured + CommandLine.BenchmarkWarmUpFrames;
-            var times = new List<double>(total);
-            var inRace = new List<bool>(race ? total * 4 : 0);
-            IDisposable? hook = null;
+            // Room for the boot frames too, so that no list grows (and allocates) while frames are measured.
+            int capacity = race ? total + RaceBenchmarkBootFrames : total;
+            var times = new List<double>(capacity);
+            var counted = new List<bool>(capacity);
+            long allocatedAtStart = 0, allocatedAtEnd = 0;
             WindowRunResult result;
+            int countedFrames = 0;
+            // Counts the measured frames (the race's, for a race) and the bytes they allocate.
+            using (EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
+            {
+                bool counts = !race || GameEntry.RaceRunning;
+                counted.Add(counts);
+                if (!counts) return;
+                countedFrames++;
+                if (countedFrames == CommandLine.BenchmarkWarmUpFrames) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                if (countedFrames == total) allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                if (race && countedFrames >= total) Application.Quit();
+            }))
+            {
+                if (race)
+                {
+                    GameEntry.RequestedScene = scene;
+                    host.LoadScene(GameEntry.FirstScene!);
+                }
+                else
+                {
+                    host.LoadScene(scene);
+                }
+                result = race ? host.Run(null, RaceBenchmarkTimeoutSeconds, options.Screenshot, times) : host.Run(total, null, options.Screenshot, times);
+            }
             if (race)
             {
-                GameEntry.RequestedScene = scene;
-                int raceFrames = 0;
-                hook = EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
-                {
-                    bool running = GameEntry.RaceRunning;
-                    inRace.Add(running);
-                    if (running && ++raceFrames >= total) Application.Quit();
-                });
-                host.LoadScene(GameEntry.FirstScene!);
-                result = host.Run(null, RaceBenchmarkTimeoutSeconds, options.Screenshot, times);
-                hook.Dispose();
                 var raceTimes = new List<double>(total);
-                for (int i = 0; i < times.Count && i < inRace.Count; i++)
-                    if (inRace[i]) raceTimes.Add(times[i]);
+                for (int i = 0; i < times.Count && i < counted.Count; i++)
+                    if (counted[i]) raceTimes.Add(times[i]);
                 times = raceTimes;
-            }
-            else
-            {
-                host.LoadScene(scene);
-                result = host.Run(total, null, options.Screenshot, times);
             }
             if (times.Count <= CommandLine.BenchmarkWarmUpFrames)
                 return Fail(race ? "the race did not start in time, so nothing was measured" : "the benchmark ended before it could measure", ExitFailure);
@@ -199,6 +209,8 @@ public static class Program
             double p90 = kept[(int)Math.Ceiling(kept.Count * 0.9) - 1];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Median frame {median:0.00} ms over {kept.Count} frames (fastest {kept[0]:0.00} ms, 90% within {p90:0.00} ms; {settings.Width}x{settings.Height}, scene {scene}; {host.Renderer.DrawCalls} draw calls, {host.Renderer.InstancesDrawn} instances in the last frame)"));
+            if (allocatedAtEnd > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {allocatedAtEnd - allocatedAtStart} bytes over the measured frames"));
             if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
         }
         return ExitOk;
@@ -206,6 +218,8 @@ public static class Program
 
     /// <summary>How long a race benchmark may take to boot into its race and measure.</summary>
     private const double RaceBenchmarkTimeoutSeconds = 180d;
+
+    private const int RaceBenchmarkBootFrames = 50_000;
 
     private static int Fail(string message, int code)
     {
