@@ -42,7 +42,7 @@ public sealed record CommandLine
                              time over --frames frames (default 300) after 30 warm-up frames
           --benchmark physics
                              headless: ride the bike on test-road among 40 car bodies and print the median
-                             physics step over --frames steps (default 1000)
+                             physics step over --frames steps (default 1000); with a race --scene, that race
           --input FILE       replay FILE in place of the keyboard: lines "<seconds> press|release|tap <Key>"
                              or "<seconds> click <button name>", '#' comments, on the clock of --seconds
           --help             show this text
