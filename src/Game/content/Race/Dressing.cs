@@ -69,7 +69,7 @@ internal sealed class Dressing
     /// </summary>
     public static BoxSetCollider.Box[] Band(Func<float, float> centerZ, bool curved, float x0, float x1, float a, float b, float y0, float y1)
     {
-        int chunks = curved ? Math.Max(1, (int)MathF.Ceiling((x1 - x0) / 32f)) : 1;
+        int chunks = curved ? Math.Max(1, (int)MathF.Ceiling((x1 - x0) / 16f)) : 1;
         var boxes = new BoxSetCollider.Box[chunks];
         float step = (x1 - x0) / chunks;
         for (int i = 0; i < chunks; i++)
@@ -79,7 +79,7 @@ internal sealed class Dressing
             float angle = MathF.Atan(slope);
             var side = new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle));
             Vector3 centre = new Vector3(xm, (y0 + y1) * 0.5f, centerZ(xm)) + side * ((a + b) * 0.5f);
-            float length = step / MathF.Cos(angle) + (curved ? 2f : 0f);
+            float length = step / MathF.Cos(angle) + (curved ? 1f : 0f);
             // A turn about +Y by -angle takes local +X onto the heading (cos, 0, sin).
             boxes[i] = new BoxSetCollider.Box(centre, new Vector3(length, y1 - y0, b - a), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle));
         }

@@ -233,6 +233,15 @@ public static class RoadDressing
             paint.AddBox(new Vector3(fx, (crown + 14.5f) * 0.5f, 0f), new Vector3(1f, 14.5f - crown, 22f), Quaternion.Identity, concrete);
             paint.AddBox(new Vector3(fx + outward * 0.3f, 14.6f, 0f), new Vector3(1.6f, 0.6f, 46f), Quaternion.Identity, new Color32(150, 148, 140));
             paint.AddBox(new Vector3(fx + outward * 0.6f, crown + 1.6f, 0f), new Vector3(0.1f, 1.4f, 8f), Quaternion.Identity, new Color32(30, 90, 170));
+            // Close the opening's upper corners down to the vault.
+            foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+            {
+                var a = new Vector3(end, spring, side * wall);
+                var b = new Vector3(end, crown, side * wall);
+                var c = new Vector3(end, crown, side * 7.5f);
+                if (Vector3.Dot(Vector3.Cross(c - a, b - a), new Vector3(outward, 0f, 0f)) >= 0f) paint.AddTriangle(a, b, c, concrete);
+                else paint.AddTriangle(a, c, b, concrete);
+            }
         }
 
         // Strip lights along the vault, point lights every 64 units.

@@ -152,7 +152,7 @@ internal static class RoadsideDressing
         // The town stands on one side facing the road; fences run along the other and past the town's ends.
         float side = k.Variant == 0 ? -1f : 1f;
         float frontAcross = side * 22f;
-        float yaw = side < 0f ? MathF.PI * 0.5f : -MathF.PI * 0.5f;   // +X of the shop turned toward the road
+        float yaw = side < 0f ? -MathF.PI * 0.5f : MathF.PI * 0.5f;   // +X of the shop turned toward the road
         float x = 150f;
         while (x < 370f)
         {
@@ -190,6 +190,7 @@ internal static class RoadsideDressing
         int seed = 11 + k.Variant * 37;
         // Across offset and height of each row up the wall.
         Vector2[] rows = [new(0f, -1f), new(0.6f, 5f), new(1.4f, 12f), new(4.5f, 15f), new(5.5f, 24f), new(7f, 32f), new(11f, 36f), new(13f, 46f), new(26f, 52f), new(60f, 56f)];
+        rows = Finer(Finer(rows));
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
         {
             int s = seed + (side > 0f ? 0 : 500);
@@ -197,13 +198,13 @@ internal static class RoadsideDressing
             k.Paint.AddGrid(columns, rows.Length, (i, j) =>
             {
                 float x = i * RoadShape.SegmentLength / (columns - 1);
-                float wobble = (Noise.Fractal(x, j * 3f, 40f, 3, s) - 0.5f) * (3f + j * 0.6f);
+                float wobble = (Noise.Fractal(x, j * 0.75f, 40f, 3, s) - 0.5f) * (3f + j * 0.15f);
                 float across = 16.5f + (Noise.Fractal(x, 0f, 90f, 2, s + 9)) * 5f + rows[j].X + wobble;
-                float y = rows[j].Y + (j > 0 ? (Noise.Fractal(x, j, 25f, 2, s + 3) - 0.5f) * 4f : 0f);
+                float y = rows[j].Y + (j > 0 ? (Noise.Fractal(x, j * 0.25f, 25f, 2, s + 3) - 0.5f) * 4f : 0f);
                 return new Vector3(x, y, side * across);
             }, (p, n) =>
             {
-                float band = (p.Y + Noise.Fractal(p.X, 0f, 60f, 2, s + 5) * 6f) / 5.5f;
+                float band = (p.Y + Noise.Fractal(p.X, 0f, 60f, 2, s + 5) * 6f) / 4f;
                 Color32 c = bands[((int)MathF.Floor(band) % bands.Length + bands.Length) % bands.Length];
                 if (n.Y > 0.75f) c = new Color32(206, 150, 96);
                 return RoadsideProps.Shade(c, 0.85f + 0.25f * Noise.Value(p.X * 0.3f, p.Y * 0.3f, s));
@@ -217,6 +218,18 @@ internal static class RoadsideDressing
             float x = k.Rnd.NextSingle() * RoadShape.SegmentLength;
             RoadsideProps.Rock(k.Paint, k.At(x, k.Side(13.5f, 16f)), 0.8f + 1.8f * k.Rnd.NextSingle(), new Color32(160, 80, 50), k.Rnd);
         }
+    }
+
+    /// <summary>The rows with a midpoint between each pair, so colour bands show.</summary>
+    private static Vector2[] Finer(Vector2[] rows)
+    {
+        var finer = new Vector2[rows.Length * 2 - 1];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            finer[2 * i] = rows[i];
+            if (i + 1 < rows.Length) finer[2 * i + 1] = (rows[i] + rows[i + 1]) * 0.5f;
+        }
+        return finer;
     }
 
     // Highway
@@ -387,7 +400,7 @@ internal static class RoadsideDressing
             float wobble = (Noise.Fractal(x, j * 3f, 30f, 3, s) - 0.5f) * (2f + j * 0.8f);
             float y = rows[j].Y + (j > 0 ? (Noise.Fractal(x, j, 20f, 2, s + 1) - 0.5f) * 4f : 0f);
             return new Vector3(x, y, 14.5f + Noise.Fractal(x, 0f, 80f, 2, s + 2) * 4f + rows[j].X + wobble);
-        }, (p, n) => n.Y > 0.55f ? SnowWhite : RoadsideProps.Shade(Granite, 0.8f + 0.4f * Noise.Value(p.X * 0.2f, p.Y * 0.4f, s)));
+        }, (p, n) => n.Y > 0.42f ? SnowWhite : RoadsideProps.Shade(Granite, 1.0f + 0.45f * Noise.Value(p.X * 0.2f, p.Y * 0.4f, s)));
         k.Dressing.Solids.Add(new Dressing.Solid("Cliff Wall", GameObject.Untagged, LayerMask.Default,
             [new BoxSetCollider.Box(new Vector3(256f, 10f, 15f), new Vector3(512f, 22f, 1.5f))]));
 
