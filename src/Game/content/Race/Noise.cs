@@ -31,11 +31,13 @@ internal static class Noise
 
     /// <summary>
     /// Octaves of <see cref="Value"/> in 0..1 over cells of <paramref name="scale"/> units; with
-    /// <paramref name="repeat"/> > 0 it repeats every <paramref name="repeat"/> units along x (a multiple of the scale).
+    /// <paramref name="repeat"/> > 0 it repeats every <paramref name="repeat"/> units along x (the cells along x are
+    /// stretched a little so that a whole number of them fits).
     /// </summary>
     public static float Fractal(float x, float z, float scale, int octaves, int seed, float repeat = 0f)
     {
         float sum = 0f, amplitude = 1f, total = 0f, frequency = 1f / scale;
+        if (repeat > 0f) frequency = MathF.Max(1f, MathF.Round(repeat / scale)) / repeat;
         for (int o = 0; o < octaves; o++)
         {
             int period = repeat > 0f ? (int)MathF.Round(repeat * frequency) : 0;
