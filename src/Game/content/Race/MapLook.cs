@@ -21,10 +21,10 @@ public static class MapLook
         Sky: new Color(0.50f, 0.68f, 0.88f), Fog: new Color(0.84f, 0.80f, 0.72f), FogStart: 140f,
         Ambient: new Color(0.46f, 0.42f, 0.40f), Sun: new Color(1f, 0.93f, 0.80f), SunIntensity: 1.05f, SunAngles: new Vector3(50f, 130f, 0f));
 
-    // Evening on the highway: a low warm sun, the lamps already on.
+    // Late afternoon on the highway: a low warm sun, the lamps already on.
     private static readonly Look Highway = new(
-        Sky: new Color(0.52f, 0.58f, 0.78f), Fog: new Color(0.88f, 0.72f, 0.62f), FogStart: 120f,
-        Ambient: new Color(0.46f, 0.44f, 0.50f), Sun: new Color(1f, 0.78f, 0.54f), SunIntensity: 1.0f, SunAngles: new Vector3(24f, 120f, 0f));
+        Sky: new Color(0.50f, 0.62f, 0.82f), Fog: new Color(0.86f, 0.78f, 0.72f), FogStart: 120f,
+        Ambient: new Color(0.46f, 0.46f, 0.50f), Sun: new Color(1f, 0.86f, 0.68f), SunIntensity: 1.0f, SunAngles: new Vector3(28f, 120f, 0f));
 
     private static readonly Look Snow = new(
         Sky: new Color(0.62f, 0.72f, 0.86f), Fog: new Color(0.82f, 0.86f, 0.92f), FogStart: 90f,

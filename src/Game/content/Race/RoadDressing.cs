@@ -142,8 +142,8 @@ public static class RoadDressing
         Barriers(paint, d, map, c, curved, steps, tunnel);
         if (tunnel) Tunnel(paint, glow, d);
 
-        d.AddParts(paint.Build(), RaceMaterials.Painted, LayerMask.MiddleCulling);
-        if (glow.VertexCount > 0) d.AddParts(glow.Build(), RaceMaterials.TunnelGlow, LayerMask.MiddleCulling);
+        d.AddParts(paint.Build(), RaceMaterials.Painted, LayerMask.Default);
+        if (glow.VertexCount > 0) d.AddParts(glow.Build(), RaceMaterials.TunnelGlow, LayerMask.Default);
         d.Solids.Insert(0, new Dressing.Solid("Road Collider", RoadTag, LayerMask.MiddleCulling,
             Dressing.Band(c, curved, 0f, L, -SurfaceHalfWidth, SurfaceHalfWidth, -1f, 0f)));
         return d;

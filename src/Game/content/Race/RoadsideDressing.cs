@@ -194,7 +194,7 @@ internal static class RoadsideDressing
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
         {
             int s = seed + (side > 0f ? 0 : 500);
-            const int columns = 129;
+            const int columns = 97;
             k.Paint.AddGrid(columns, rows.Length, (i, j) =>
             {
                 float x = i * RoadShape.SegmentLength / (columns - 1);

@@ -79,7 +79,7 @@ public sealed class RoadDressingTests : HostedTest
         GameObject road = Segment(path);
         MeshRenderer[] roadParts = road.GetComponentsInChildren<MeshRenderer>();
         Assert.InRange(roadParts.Length, 1, 2);
-        Assert.All(roadParts, r => Assert.Equal(LayerMask.MiddleCulling, r.GameObject.Layer));
+        Assert.All(road.GetComponentsInChildren<PhysicsCollider>().Where(c => c.CompareTag(RoadDressing.RoadTag)), c => Assert.Equal(LayerMask.MiddleCulling, c.GameObject.Layer));
         for (int v = 0; v < variants; v++)
         {
             var side = new GameObject("Roadside " + v);
