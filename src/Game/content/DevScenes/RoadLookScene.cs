@@ -54,7 +54,7 @@ public static class RoadLookScene
         var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = MapLook.SkyColor(raceId);
-        camera.FarClip = MapLook.FogEnd + 10f;
+        camera.FarClip = MapLook.FarClip;
         LaneGlide glide = cameraObject.AddComponent<LaneGlide>();
         glide.TemplatePath = path;
         glide.X = startX;

@@ -15,6 +15,9 @@ public static class MapLook
     /// <summary>Past this distance the fog covers everything, on every map.</summary>
     public const float FogEnd = 470f;
 
+    /// <summary>The race camera's far clip: just past the fog's end, still inside one segment length.</summary>
+    public const float FarClip = 480f;
+
     private sealed record Look(Color Sky, Color Fog, float FogStart, Color Ambient, Color Sun, float SunIntensity, Vector3 SunAngles);
 
     private static readonly Look Desert = new(

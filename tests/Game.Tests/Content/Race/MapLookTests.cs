@@ -18,6 +18,7 @@ public sealed class MapLookTests : HostedTest
         Assert.Equal(FogMode.Linear, RenderSettings.FogMode);
         Assert.InRange(RenderSettings.FogStart, 50f, RenderSettings.FogEnd - 100f);
         Assert.True(RenderSettings.FogEnd < RoadShape.SegmentLength, "recycled segments would be seen");
+        Assert.InRange(MapLook.FarClip, RenderSettings.FogEnd, RoadShape.SegmentLength);
         Assert.Equal(1f, RenderSettings.FogAmount(RoadShape.SegmentLength - 1f));
         GameObject sun = Assert.Single(EngineRuntime.AllObjects().OfType<GameObject>(), o => o.Name == "Sun");
         Light light = sun.GetComponent<Light>()!;
