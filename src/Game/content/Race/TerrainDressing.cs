@@ -140,14 +140,14 @@ public static class TerrainDressing
                 {
                     // The valley side: a fall below the shelf, a white floor, far slopes rising again.
                     float fall = Smooth((-z - 17.5f) / 60f) * 46f;
-                    float far = Smooth((-z - 260f) / 260f);
+                    float far = Smooth((-z - 140f) / 220f);
                     float floor = 4f * Noise.Fractal(x, z, 96f, 3, 23, TileLength);
-                    float peaks = far * (90f * Noise.Fractal(x, z, 384f, 3, 29, TileLength) + 30f * own * Noise.Fractal(x + 900f * tile, z, 192f, 2, 31 + tile));
+                    float peaks = far * (120f * Noise.Fractal(x, z, 384f, 3, 29, TileLength) + 30f * own * Noise.Fractal(x + 900f * tile, z, 192f, 2, 31 + tile));
                     return CorridorLevel - fall + floor * Smooth((-z - 17.5f) / 20f) + peaks;
                 }
                 // The mountain side: slopes climbing to peaks.
-                float climb = Smooth((z - 66f) / 400f);
-                float slopes = 10f * Noise.Fractal(x, z, 128f, 3, 37, TileLength) + climb * 150f * Noise.Fractal(x, z, 448f, 3, 41, TileLength);
+                float climb = Smooth((z - 66f) / 260f);
+                float slopes = 10f * Noise.Fractal(x, z, 128f, 3, 37, TileLength) + climb * 170f * Noise.Fractal(x, z, 448f, 3, 41, TileLength);
                 float own3 = own * climb * 60f * Noise.Fractal(x + 500f * tile, z, 224f, 2, 43 + tile);
                 return CorridorLevel + mask * (slopes + 25f * climb + own3);
             }
@@ -203,7 +203,12 @@ public static class TerrainDressing
             {
                 Color snow = Color.Lerp(new Color(0.86f, 0.90f, 0.96f), new Color(0.97f, 0.98f, 1f), patch);
                 snow = Color.Lerp(snow, new Color(0.80f, 0.85f, 0.93f), grain * 0.5f);
-                if (steep > 0.32f) snow = Color.Lerp(snow, new Color(0.42f, 0.44f, 0.48f), Smooth((steep - 0.32f) / 0.2f));
+                // Snowy pine woods low down off the road, bare rock on the steep faces and in streaks high up.
+                float woods = Smooth((patch - 0.55f) / 0.08f) * Smooth((MathF.Abs(p.Z) - 90f) / 40f) * (1f - Smooth((p.Y - 50f) / 30f));
+                snow = Color.Lerp(snow, new Color(0.30f, 0.40f, 0.36f), woods * (0.55f + 0.3f * grain));
+                float rock = Smooth((steep - 0.2f) / 0.18f);
+                if (p.Y > 25f) rock = MathF.Max(rock, Smooth((grain - 0.58f) / 0.08f) * Smooth((p.Y - 25f) / 30f) * Smooth(steep / 0.12f));
+                snow = Color.Lerp(snow, new Color(0.40f, 0.42f, 0.47f), rock);
                 return snow;
             }
         }
