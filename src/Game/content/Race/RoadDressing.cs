@@ -40,6 +40,9 @@ public static class RoadDressing
     /// <summary>The tunnel of "Highway/Motorway_1_tunnel" runs between these x.</summary>
     public const float TunnelStart = 128f, TunnelEnd = 448f;
 
+    /// <summary>On the highway the other carriageway runs beyond a median on the left, out to this far from the centre line.</summary>
+    public const float OtherCarriagewayEdge = 32f;
+
     private static readonly Dictionary<string, Dressing> Roads = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, int), Dressing> Roadsides = [];
     private static readonly object Gate = new();
@@ -140,6 +143,7 @@ public static class RoadDressing
         var glow = new MeshAssembler("Tunnel Lights");
         bool tunnel = path == Prefix + "Highway/Motorway_1_tunnel";
         Barriers(paint, d, map, c, curved, steps, tunnel);
+        if (map == RaceMap.Highway) OtherCarriageway(paint, c, steps);
         if (tunnel) Tunnel(paint, glow, d);
 
         d.AddParts(paint.Build(), RaceMaterials.Painted, LayerMask.Default);
@@ -191,6 +195,28 @@ public static class RoadDressing
             Dressing.Band(c, curved, 0f, L, -inner - 0.6f, -inner, 0f, 1.2f)));
     }
 
+    /// <summary>The other carriageway beyond a grass median on the left: asphalt, markings and its own wall.</summary>
+    private static void OtherCarriageway(MeshAssembler paint, Func<float, float> c, int steps)
+    {
+        Color32 asphalt = new(64, 66, 70), line = new(236, 236, 232), concrete = new(184, 182, 174);
+        Vector2[] median = [new(10.6f, RoadsideDressing.Ground + 0.7f), new(13f, 0f)];
+        paint.Extrude(median, c, 0f, 512f, steps, new Color32(96, 128, 62));
+        Vector2[] surface = [new(13f, 0f), new(29f, 0f)];
+        paint.Extrude(surface, c, 0f, 512f, steps, asphalt);
+        Vector2[] edge = [new(14.2f, 0.02f), new(14.4f, 0.02f)];
+        paint.Extrude(edge, c, 0f, 512f, steps, line);
+        Vector2[] outer = [new(27.6f, 0.02f), new(27.8f, 0.02f)];
+        paint.Extrude(outer, c, 0f, 512f, steps, line);
+        for (int lane = 1; lane < 4; lane++)
+        {
+            float z = 14.3f + lane * 3.35f;
+            Vector2[] strip = [new(z - 0.08f, 0.02f), new(z + 0.08f, 0.02f)];
+            for (float x = 4.4f; x < 512f; x += 12.8f) paint.Extrude(strip, c, x, x + 4f, 1, line);
+        }
+        Vector2[] wall = [new(29f, 0f), new(29.1f, 0.85f), new(29.4f, 0.85f), new(29.6f, 0f), new(OtherCarriagewayEdge, RoadsideDressing.Ground)];
+        paint.Extrude(wall, c, 0f, 512f, steps, [concrete, new Color32(202, 200, 191), concrete, new Color32(88, 128, 58)]);
+    }
+
     /// <summary>A lit tube through an earth mound: portals, walls and a vault with strip lights, and point lights inside.</summary>
     private static void Tunnel(MeshAssembler paint, MeshAssembler glow, Dressing d)
     {
@@ -218,7 +244,8 @@ public static class RoadDressing
             for (int k = 0; k + 1 < mound.Length; k++)
             {
                 Vector2 a = mound[k], b = mound[k + 1];
-                if (MathF.Abs(a.X) < 13f && MathF.Abs(b.X) < 13f) continue;
+                // The portal's face covers the slope round both bores.
+                if (a.X > -13f && a.X < 36f && b.X > -13f && b.X < 36f) continue;
                 var top0 = new Vector3(end, a.Y, a.X);
                 var top1 = new Vector3(end, b.Y, b.X);
                 var foot0 = new Vector3(end + outward * (a.Y + 1f) * 1.6f, -0.8f, a.X);
@@ -228,10 +255,14 @@ public static class RoadDressing
             // The portal: a concrete face round the opening.
             Color32 concrete = new(170, 168, 160);
             float fx = end + outward * 0.5f;
-            paint.AddBox(new Vector3(fx, 7f, 17f), new Vector3(1f, 14f, 12f), Quaternion.Identity, concrete);
             paint.AddBox(new Vector3(fx, 7f, -17f), new Vector3(1f, 14f, 12f), Quaternion.Identity, concrete);
             paint.AddBox(new Vector3(fx, (crown + 14.5f) * 0.5f, 0f), new Vector3(1f, 14.5f - crown, 22f), Quaternion.Identity, concrete);
-            paint.AddBox(new Vector3(fx + outward * 0.3f, 14.6f, 0f), new Vector3(1.6f, 0.6f, 46f), Quaternion.Identity, new Color32(150, 148, 140));
+            // The other carriageway's bore beside it: its own low opening, dark inside.
+            paint.AddBox(new Vector3(fx, 7f, 12f), new Vector3(1f, 14f, 2f), Quaternion.Identity, concrete);
+            paint.AddBox(new Vector3(fx, 10.5f, 21f), new Vector3(1f, 8f, 16f), Quaternion.Identity, concrete);
+            paint.AddBox(new Vector3(fx, 7f, 32f), new Vector3(1f, 14f, 6f), Quaternion.Identity, concrete);
+            paint.AddBox(new Vector3(end - outward * 1.5f, 3.25f, 21f), new Vector3(2f, 6.5f, 16f), Quaternion.Identity, new Color32(22, 22, 26));
+            paint.AddBox(new Vector3(fx + outward * 0.3f, 14.6f, 6f), new Vector3(1.6f, 0.6f, 58f), Quaternion.Identity, new Color32(150, 148, 140));
             paint.AddBox(new Vector3(fx + outward * 0.6f, crown + 1.6f, 0f), new Vector3(0.1f, 1.4f, 8f), Quaternion.Identity, new Color32(30, 90, 170));
             // Close the opening's upper corners down to the vault.
             foreach (float side in (ReadOnlySpan<float>)[1f, -1f])

@@ -249,28 +249,6 @@ internal static class RoadsideDressing
         }
     }
 
-    /// <summary>The other carriageway beyond a grass median on the left: asphalt, markings and its own wall.</summary>
-    private static void OppositeCarriageway(Kit k)
-    {
-        Color32 asphalt = new(64, 66, 70), line = new(236, 236, 232), concrete = new(184, 182, 174);
-        Vector2[] median = [new(10.6f, Ground + 0.7f), new(13f, 0f)];
-        k.Paint.Extrude(median, k.C, 0f, 512f, k.Curved ? 64 : 4, new Color32(96, 128, 62));
-        Vector2[] surface = [new(13f, 0f), new(29f, 0f)];
-        k.Paint.Extrude(surface, k.C, 0f, 512f, k.Curved ? 64 : 4, asphalt);
-        Vector2[] edge = [new(14.2f, 0.02f), new(14.4f, 0.02f)];
-        k.Paint.Extrude(edge, k.C, 0f, 512f, k.Curved ? 64 : 4, line);
-        Vector2[] outer = [new(27.6f, 0.02f), new(27.8f, 0.02f)];
-        k.Paint.Extrude(outer, k.C, 0f, 512f, k.Curved ? 64 : 4, line);
-        for (int lane = 1; lane < 4; lane++)
-        {
-            float z = 14.3f + lane * 3.35f;
-            Vector2[] strip = [new(z - 0.08f, 0.02f), new(z + 0.08f, 0.02f)];
-            for (float x = 4.4f; x < 512f; x += 12.8f) k.Paint.Extrude(strip, k.C, x, x + 4f, 1, line);
-        }
-        Vector2[] wall = [new(29f, 0f), new(29.1f, 0.85f), new(29.4f, 0.85f), new(29.6f, 0f), new(32f, Ground)];
-        k.Paint.Extrude(wall, k.C, 0f, 512f, k.Curved ? 64 : 4, [concrete, RoadsideProps.Shade(concrete, 1.1f), concrete, new Color32(88, 128, 58)]);
-    }
-
     /// <summary>Tall concrete noise walls on the right with a coloured top band.</summary>
     private static void NoiseWall(Kit k, float side)
     {
@@ -289,14 +267,18 @@ internal static class RoadsideDressing
         for (int i = 0; i < count; i++)
         {
             float x = from + (to - from) * k.Rnd.NextSingle();
-            RoadsideProps.Tree(k.Paint, k.At(x, k.Side(near, far, leftShare)), 6f + 5f * k.Rnd.NextSingle(), k.Rnd);
+            RoadsideProps.Tree(k.Paint, k.At(x, BeyondOtherCarriageway(k.Side(near, far, leftShare), near)), 6f + 5f * k.Rnd.NextSingle(), k.Rnd);
         }
         for (int i = 0; i < count / 2; i++)
         {
             float x = from + (to - from) * k.Rnd.NextSingle();
-            RoadsideProps.Bush(k.Paint, k.At(x, k.Side(near - 2f, far, leftShare)), 1f + 1.2f * k.Rnd.NextSingle(), new Color32(70, 104, 48), k.Rnd);
+            RoadsideProps.Bush(k.Paint, k.At(x, BeyondOtherCarriageway(k.Side(near - 2f, far, leftShare), near - 2f)), 1f + 1.2f * k.Rnd.NextSingle(), new Color32(70, 104, 48), k.Rnd);
         }
     }
+
+    /// <summary>Left of the road the other carriageway runs: what would stand on it moves out past its wall.</summary>
+    private static float BeyondOtherCarriageway(float across, float near) =>
+        across > 0f ? RoadDressing.OtherCarriagewayEdge + 2f + (across - near) : across;
 
     private static void Highway(Kit k, bool busy)
     {
@@ -304,15 +286,13 @@ internal static class RoadsideDressing
         {
             case 0:
                 Lamps(k, 12f, 512f, false);
-                OppositeCarriageway(k);
-                Trees(k, 26, 15f, 60f, 0f);
+                Trees(k, 26, 15f, 60f, 0.3f);
                 if (busy) RoadsideProps.Gantry(k.Paint, k.Glow, k.C, 200f);
                 break;
             case 1:
                 Lamps(k, 12f, 512f, busy);
                 NoiseWall(k, -1f);
-                if (busy) NoiseWall(k, 1f); else OppositeCarriageway(k);
-                Trees(k, 14, 18f, 60f, busy ? 0.5f : 0f);
+                Trees(k, 14, 18f, 60f, 0.5f);
                 break;
             default:
                 Lamps(k, 36f, 512f, true);
@@ -369,8 +349,19 @@ internal static class RoadsideDressing
 
     private static void Snow(Kit k, bool banked)
     {
-        SnowBanks(k, banked ? 1.4f : 0.8f);
+        SnowBanks(k, 1.1f);
         SnowPoles(k);
+        if (banked)
+        {
+            // Ploughed heaps piled on the banks.
+            for (int i = 0; i < 18; i++)
+            {
+                float x = k.Rnd.NextSingle() * RoadShape.SegmentLength;
+                float r = 1.6f + 1.6f * k.Rnd.NextSingle();
+                Matrix4x4 heap = Matrix4x4.CreateScale(r * 1.8f, r * 0.7f, r) * Matrix4x4.CreateRotationY(RoadsideProps.Heading(k.C, x)) * Matrix4x4.CreateTranslation(k.At(x, k.Side(12.5f, 14f, 0.7f), 0f));
+                k.Paint.Add(MeshBuilder.Sphere(1f, 8, 4), heap, SnowWhite);
+            }
+        }
         switch (k.Variant)
         {
             case 0:
