@@ -201,6 +201,8 @@ internal static class RoadsideDressing
                 float wobble = (Noise.Fractal(x, j * 0.75f, 40f, 3, s) - 0.5f) * (3f + j * 0.15f);
                 float across = 16.5f + (Noise.Fractal(x, 0f, 90f, 2, s + 9)) * 5f + rows[j].X + wobble;
                 float y = rows[j].Y + (j > 0 ? (Noise.Fractal(x, j * 0.25f, 25f, 2, s + 3) - 0.5f) * 4f : 0f);
+                // The walls climb over the first and last 64 units, so the canyon opens from the plain.
+                if (j > 0) y *= 0.25f + 0.75f * Ends(x, 64f);
                 return new Vector3(x, y, side * across);
             }, (p, n) =>
             {
@@ -218,6 +220,13 @@ internal static class RoadsideDressing
             float x = k.Rnd.NextSingle() * RoadShape.SegmentLength;
             RoadsideProps.Rock(k.Paint, k.At(x, k.Side(13.5f, 16f)), 0.8f + 1.8f * k.Rnd.NextSingle(), new Color32(160, 80, 50), k.Rnd);
         }
+    }
+
+    /// <summary>1 along the segment, easing to 0 over <paramref name="ramp"/> at both ends.</summary>
+    private static float Ends(float x, float ramp)
+    {
+        float a = Math.Clamp(x / ramp, 0f, 1f), b = Math.Clamp((RoadShape.SegmentLength - x) / ramp, 0f, 1f);
+        return a * a * (3f - 2f * a) * (b * b * (3f - 2f * b));
     }
 
     /// <summary>The rows with a midpoint between each pair, so colour bands show.</summary>
