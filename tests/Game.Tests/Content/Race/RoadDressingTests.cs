@@ -94,6 +94,28 @@ public sealed class RoadDressingTests : HostedTest
         Assert.Throws<ArgumentOutOfRangeException>(() => RoadDressing.BuildRoadside(new GameObject("x"), path, variants));
     }
 
+    [Theory]
+    [MemberData(nameof(Roads))]
+    public void No_roadside_prop_stands_on_the_road_below_head_height(string path)
+    {
+        for (int v = 0; v < RoadDressing.VariantCount(path); v++)
+        {
+            var side = new GameObject("Roadside");
+            RoadDressing.BuildRoadside(side, path, v);
+            foreach (MeshRenderer r in side.GetComponentsInChildren<MeshRenderer>())
+            {
+                foreach (Vector3 p in r.Mesh!.Vertices)
+                {
+                    // Lamp arms and gantry boards hang over the road higher up.
+                    if (p.Y < 0.05f || p.Y > 4.5f || p.X < 0f || p.X > RoadShape.SegmentLength) continue;
+                    float slope = (RoadShape.CenterZ(path, p.X + 0.1f) - RoadShape.CenterZ(path, p.X - 0.1f)) / 0.2f;
+                    float across = MathF.Abs(p.Z - RoadShape.CenterZ(path, p.X)) / MathF.Sqrt(1f + slope * slope);
+                    Assert.True(across >= RoadDressing.SurfaceHalfWidth - 0.05f, $"variant {v}: {r.Mesh.Name} reaches {p} onto the road");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_second_build_of_a_template_reuses_its_meshes_and_colliders_shape()
     {
