@@ -72,7 +72,8 @@ public sealed class Shader
     /// <summary>
     /// For <see cref="ShaderKind.Custom"/>: GLSL 330 source defining <c>vec4 shade()</c>. It may read <c>fragUv</c>,
     /// <c>fragColor</c> (vertex colour times the renderer's colour), <c>fragPosition</c>, <c>fragNormal</c>,
-    /// <c>viewPos</c>, <c>fogColor</c>, <c>sceneTime</c> (seconds since the scene loaded) and one uniform per property
+    /// <c>viewPos</c>, <c>fogColor</c>, <c>lightDir</c> (the way the sun's light travels), <c>lightColor</c> (its colour
+    /// times intensity), <c>sceneTime</c> (seconds since the scene loaded) and one uniform per property
     /// (float, vec4 for colours and vectors, sampler2D for textures).
     /// </summary>
     public string? FragmentFunction { get; }

@@ -70,6 +70,8 @@ internal static class LitShader
             in vec3 fragEmission;
             uniform vec3 viewPos;
             uniform vec3 fogColor;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
             uniform float sceneTime;
             out vec4 finalColor;
 

@@ -165,9 +165,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
             {
                 Shader = compiled,
                 ViewProjection = At("viewProjection"), UvTransform = At("uvTransform"), ViewPos = At("viewPos"), FogColor = At("fogColor"),
-                SceneTime = At("sceneTime"),
-                MainTex = -1, ReflectionTex = -1, ReflectionStrength = -1, ViewportSize = -1, FrontSign = -1, Ambient = -1, LightDir = -1,
-                LightColor = -1, PointCount = -1, PointPosRange = -1, PointColor = -1, FogParams = -1,
+                SceneTime = At("sceneTime"), LightDir = At("lightDir"), LightColor = At("lightColor"),
+                MainTex = -1, ReflectionTex = -1, ReflectionStrength = -1, ViewportSize = -1, FrontSign = -1, Ambient = -1, PointCount = -1, PointPosRange = -1, PointColor = -1, FogParams = -1,
             };
             program.Properties = new int[shader.PropertyNames.Count];
             for (int i = 0; i < program.Properties.Length; i++) program.Properties[i] = At(shader.PropertyNames[i]);
