@@ -76,4 +76,27 @@ public sealed class RaceSkyTests : HostedTest
         Assert.True(RenderSettings.Skybox.GetFloat("_Exposure") < dayExposure * 0.3f);
         Assert.True(RenderSettings.AmbientColor.R < dayAmbient * 0.5f);
     }
+
+    [Theory]
+    [InlineData("highway")]
+    [InlineData("snow")]
+    public void A_running_sky_allocates_nothing_per_frame(string raceId)
+    {
+        BuildScene(raceId);
+        CloudsAnimator animator = RaceSky.Animator!;
+        animator.cloudsController!.SetPostionTarget(new GameObject("Bike").Transform);
+        animator.effect?.Play();
+        Log.Enabled = false;
+        try
+        {
+            Host.Step(120);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step(120);
+            Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Log.Enabled = true;
+        }
+    }
 }
