@@ -116,10 +116,10 @@ public sealed class BindingTableTests : ShellTest
     private static readonly string[] UnbuiltViews =
     [
         "InGameSceneStartView", "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
-        "CoinsDisplayView", "CanvasInGameView", "LandscapeInGameView", "GameOverScreenView", "MissionGameOverScreenView",
+        "CoinsDisplayView", "GameOverScreenView", "MissionGameOverScreenView",
         "CareerGameOverScreenView", "RoadSegmentView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
         "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "TerrainSegmentView",
-        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "InGameScoreValueView", "StoreScreenView",
+        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "StoreScreenView",
         "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
         "MissionFinishView", "AchievementsShowButtonView",
     ];
