@@ -7,10 +7,11 @@ using Throttlevale.Physics;
 namespace Throttlevale.Game.Content;
 
 /// <summary>
-/// A race scene's sky: a sky sphere drawn with the scene's sky material, a clouds dome (texture coordinates, a mesh
-/// collider for finding the sun) with its <see cref="CloudsController"/>, the sun with its <see cref="SunController"/>,
-/// and the <see cref="CloudsAnimator"/> swinging the map's day look (set 1) and night look (set 2); snow brings
-/// falling snow as its weather. Both domes are drawn behind everything, so they cost only the pixels the world leaves.
+/// A race scene's sky: the scene's sky material, a clouds dome (texture coordinates, a mesh collider for finding the
+/// sun) with its <see cref="CloudsController"/> drawing sky and clouds in one pass, the sun with its
+/// <see cref="SunController"/>, and the <see cref="CloudsAnimator"/> swinging the map's day look (set 1) and night look
+/// (set 2); snow brings falling snow as its weather. The dome is drawn behind everything, so it costs only the pixels
+/// the world leaves.
 /// </summary>
 public static class RaceSky
 {
@@ -36,15 +37,9 @@ public static class RaceSky
         dome.Transform.SetParent(root.Transform, false);
         MeshRenderer domeRenderer = dome.AddComponent<MeshRenderer>();
         domeRenderer.Mesh = SkyMeshes.CloudsDome(DomeRadius);
-        domeRenderer.SharedMaterial = CloudsMaterial(look.Day);
+        domeRenderer.SharedMaterial = CloudsMaterial(look);
         MeshCollider collider = dome.AddComponent<MeshCollider>();
         collider.SetMesh(domeRenderer.Mesh.Vertices, domeRenderer.Mesh.Indices, domeRenderer.Mesh.Uvs);
-
-        var sphere = new GameObject("Sky Sphere");
-        sphere.Transform.SetParent(dome.Transform, false);
-        MeshRenderer sphereRenderer = sphere.AddComponent<MeshRenderer>();
-        sphereRenderer.Mesh = SkyMeshes.SkySphere(DomeRadius * 1.05f);
-        sphereRenderer.SharedMaterial = sky;
 
         Light sun = FindOrMakeSun(look);
         RenderSettings.Sun = sun;
@@ -68,9 +63,10 @@ public static class RaceSky
             animator.effectDuration = 45f;
         }
 
-        SkyAmbient ambient = root.AddComponent<SkyAmbient>();
-        ambient.animator = animator;
-        ambient.NightScale = new Color(look.Night.Ambient.R / look.Day.Ambient.R, look.Night.Ambient.G / look.Day.Ambient.G,
+        SkySync sync = root.AddComponent<SkySync>();
+        sync.animator = animator;
+        sync.dome = cloudsMaterial;
+        sync.NightScale = new Color(look.Night.Ambient.R / look.Day.Ambient.R, look.Night.Ambient.G / look.Day.Ambient.G,
             look.Night.Ambient.B / look.Day.Ambient.B, 1f);
 
         root.SetActive(true);
@@ -93,9 +89,11 @@ public static class RaceSky
         return sun;
     }
 
-    private static Material CloudsMaterial(SkyLook.Set day)
+    private static Material CloudsMaterial(SkyLook look)
     {
-        var m = new Material(SkyShaders.Clouds, "Clouds") { Transparent = true };
+        SkyLook.Set day = look.Day;
+        var m = new Material(SkyShaders.Clouds, "Sky And Clouds");
+        SetSky(m, look);
         m.SetTexture(Shader.MainTexProperty, SkyNoise.Texture);
         m.SetFloat(CloudsController.CloudsProperty, day.CloudsTop);
         m.SetFloat(CloudsController.HorizonCloudsProperty, day.CloudsHorizon);

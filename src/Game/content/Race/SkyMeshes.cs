@@ -3,30 +3,23 @@ using Throttlevale.Graphics;
 
 namespace Throttlevale.Game.Content;
 
-/// <summary>The sky's meshes, facing inward (seen from their centre).</summary>
+/// <summary>The sky's mesh, facing inward (seen from its centre).</summary>
 internal static class SkyMeshes
 {
     private const int Segments = 32;
 
     /// <summary>
-    /// A dome from the zenith to a little below the horizon. Texture coordinates look down on it: the zenith at
-    /// (0.5, 0.5), the horizon on the circle of radius 0.5 around it, so (u − 0.5, v − 0.5) × 2 has length 1 there.
+    /// The sky sphere, denser near the horizon where the sky changes fastest. Texture coordinates look down on it: the
+    /// zenith at (0.5, 0.5), the horizon on the circle of radius 0.5 around it, so (u − 0.5, v − 0.5) × 2 has length 1
+    /// there; everything below the horizon lies on that circle.
     /// </summary>
     public static Mesh CloudsDome(float radius)
     {
-        // Elevations from the zenith down to 6 degrees below the horizon.
-        float[] elevations = [90f, 78f, 66f, 54f, 43f, 33f, 24f, 16f, 10f, 5f, 2f, 0f, -6f];
-        return Build("Clouds Dome", radius, elevations, withUv: true);
+        float[] elevations = [90f, 78f, 66f, 54f, 43f, 33f, 24f, 16f, 10f, 5f, 2f, 0f, -4f, -12f, -35f, -90f];
+        return Build("Clouds Dome", radius, elevations);
     }
 
-    /// <summary>A whole sphere, denser near the horizon where the sky's colours change fastest.</summary>
-    public static Mesh SkySphere(float radius)
-    {
-        float[] elevations = [90f, 70f, 50f, 34f, 22f, 13f, 7f, 3f, 0f, -3f, -8f, -20f, -45f, -90f];
-        return Build("Sky Sphere", radius, elevations, withUv: false);
-    }
-
-    private static Mesh Build(string name, float radius, float[] elevations, bool withUv)
+    private static Mesh Build(string name, float radius, float[] elevations)
     {
         int rings = elevations.Length, columns = Segments + 1;
         var vertices = new Vector3[rings * columns];
@@ -59,7 +52,7 @@ internal static class SkyMeshes
         var mesh = new Mesh(name);
         mesh.SetVertices(vertices);
         mesh.SetNormals(normals);
-        if (withUv) mesh.SetUvs(uvs);
+        mesh.SetUvs(uvs);
         mesh.SetIndices(indices.ToArray());
         return mesh;
     }

@@ -3,17 +3,27 @@ using Throttlevale.Graphics;
 
 namespace Throttlevale.Game.Content;
 
-/// <summary>The sky and clouds shaders of the race scenes, both drawn behind everything.</summary>
+/// <summary>The race scenes' sky shader, drawn behind everything, and the sky material's shader.</summary>
 internal static class SkyShaders
 {
     public const string ZenithProperty = "_SkyTint";
     public const string HorizonProperty = "_HorizonColor";
 
+    /// <summary>The scene's sky material: the look values the animator drives, drawn by the clouds dome.</summary>
+    public static readonly Shader Sky = Shader.Register("Throttlevale/Race Sky", ShaderKind.Unlit,
+        (ZenithProperty, ShaderPropertyType.Color), (HorizonProperty, ShaderPropertyType.Color),
+        (CloudsAnimator.AtmosphereThicknessProperty, ShaderPropertyType.Float), (CloudsAnimator.ExposureProperty, ShaderPropertyType.Float));
+
     /// <summary>
-    /// Zenith to horizon by the atmosphere's thickness, times the exposure; a haze band at the horizon in the scene's
-    /// fog colour, so fogged land meets the sky without a seam; the sun's disc and glow.
+    /// The whole sky in one pass, so it costs one shaded pixel wherever the world leaves the sky showing. The sky:
+    /// zenith to horizon by the atmosphere's thickness, times the exposure (the sky material's values, copied in by
+    /// <see cref="SkySync"/>), a haze band at the horizon in the scene's fog colour so fogged land meets it without a
+    /// seam, the sun's disc and glow. Over it the clouds, from the red-green-blue noise of "_MainTex": two drifting
+    /// layers (red, green) mixed by a slow mask (blue), thinned toward the horizon or the zenith by the two amounts,
+    /// lit toward the sun ("_SunDir"), hazed into their fog colour and faded out at the horizon; the same sums as
+    /// <see cref="CloudsController.GetLightIntensity"/>.
     /// </summary>
-    public static readonly Shader Sky = Shader.RegisterCustom("Throttlevale/Race Sky", """
+    public static readonly Shader Clouds = Shader.RegisterCustom("Throttlevale/Race Sky And Clouds", """
         vec4 shade()
         {
             vec3 dir = normalize(fragPosition - viewPos);
@@ -24,20 +34,7 @@ internal static class SkyShaders
             sky = mix(sky, fogColor, band);
             float s = max(dot(dir, -lightDir), 0.0);
             sky += lightColor * (smoothstep(0.9990, 0.9996, s) * 2.5 + pow(s, 16.0) * 0.16);
-            return vec4(sky, 1.0);
-        }
-        """, background: true,
-        (ZenithProperty, ShaderPropertyType.Color), (HorizonProperty, ShaderPropertyType.Color),
-        (CloudsAnimator.AtmosphereThicknessProperty, ShaderPropertyType.Float), (CloudsAnimator.ExposureProperty, ShaderPropertyType.Float));
 
-    /// <summary>
-    /// Clouds from the red-green-blue noise of "_MainTex": two drifting layers (red, green) mixed by a slow mask
-    /// (blue), thinned toward the horizon or the zenith by the two amounts, lit toward the sun ("_SunDir"), hazed into
-    /// their fog colour and faded out at the horizon. The same sums as <see cref="CloudsController.GetLightIntensity"/>.
-    /// </summary>
-    public static readonly Shader Clouds = Shader.RegisterCustom("Throttlevale/Race Clouds", """
-        vec4 shade()
-        {
             vec2 uv = fragUv;
             float t = sceneTime * _ShapeChangeSpeed;
             float sc = _Scale == 0.0 ? 1.0 : _Scale;
@@ -53,9 +50,11 @@ internal static class SkyShaders
             col += _cloudColorLight.rgb * toSun * toSun * 0.3 * (1.0 - c);
             col = mix(col, _fogColor.rgb, 1.0 - exp(-_fog * 260.0 * r * r));
             float alpha = c * (1.0 - smoothstep(1.0 - max(_FadeOut, 0.001), 1.0, r));
-            return vec4(col, alpha);
+            return vec4(mix(sky, col, alpha), 1.0);
         }
         """, background: true,
+        (ZenithProperty, ShaderPropertyType.Color), (HorizonProperty, ShaderPropertyType.Color),
+        (CloudsAnimator.AtmosphereThicknessProperty, ShaderPropertyType.Float), (CloudsAnimator.ExposureProperty, ShaderPropertyType.Float),
         (Shader.MainTexProperty, ShaderPropertyType.Texture),
         (CloudsController.CloudsProperty, ShaderPropertyType.Float), (CloudsController.HorizonCloudsProperty, ShaderPropertyType.Float),
         (CloudsController.CloudThicknessProperty, ShaderPropertyType.Float), (CloudsController.ScaleProperty, ShaderPropertyType.Float),
