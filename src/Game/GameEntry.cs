@@ -29,6 +29,7 @@ public static class GameEntry
         Content.RiderTemplates.Register();
         Content.ScreenTemplates.Register();
         Content.GarageScene.Register();
+        Content.TrafficContent.Register();
         Content.GameSettingsContent.Register();
         AppInitializer.Register();
         Content.GarageHomeFallback.RegisterIfMissing();

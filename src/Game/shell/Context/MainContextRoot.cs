@@ -18,6 +18,8 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     private static readonly (Type View, Type? Mediator)[] Views =
     [
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(TraficAISpawnerView), typeof(TraficAISpawnerMediator)),
+        (typeof(TrafficAIView), typeof(TrafficAIMediator)),
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
