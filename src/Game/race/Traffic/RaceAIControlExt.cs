@@ -282,6 +282,8 @@ public partial class RaceAIControlExt : PositioningAIControl
     /// <summary>Puts a car that has fallen too far behind ahead of the rider.</summary>
     public void MoveCarFront() => Respawn(_trafficModelData.front_spawn_distance);
 
+    private const float SegmentLength = 512f;
+
     // The spawn x is the rider's plus the offset, measured along the lane from its first waypoint. A stop leaves
     // the respawn flag set.
     private void Respawn(float offsetFromRider)
@@ -289,7 +291,8 @@ public partial class RaceAIControlExt : PositioningAIControl
         if (_player is not { IsDestroyed: false } player || _inGameSceneModel?.player is not { IsDestroyed: false } riderView
             || riderView.currentRoadSegmentView is not { IsDestroyed: false } current) return;
         float x = player.Position.X + offsetFromRider;
-        RoadSegmentView? segment = x > SegmentX(current) + 256f ? current.nexRoadSegmentView : current;
+        // Segment roots sit at their rear edge: past the current segment's end the spawn lies on the next one.
+        RoadSegmentView? segment = x > SegmentX(current) + SegmentLength ? current.nexRoadSegmentView : current;
         if (segment is not { IsDestroyed: false } || Lane(segment, lineIndex) is not { } lane
             || lane.path is not { IsDestroyed: false } path || lane.PathPointStart is not { } start) return;
         RoutePoint point = path.GetRoutePoint(x - start.Position.X);
