@@ -65,16 +65,17 @@ public static partial class TrafficTemplates
         }
         void Glass(string name, Vector3 size, Vector3 at, Vector3 euler = default) => Box(model, name, size, p.Glass, at, euler);
 
-        // A cabin with a glass band round its sides and tilted screens front and back.
+        // A cabin with a glass band round its sides and screens leaning in at front and back (a positive pitch
+        // turns the +Z end down).
         void Cabin(float z, float length, float height, float width, float baseY, float screenTilt)
         {
             Paint("Cabin", new Vector3(width, height, length), new Vector3(0f, baseY + height * 0.5f, z));
             Glass("Side Windows", new Vector3(width + 0.02f, height * 0.55f, length * 0.82f), new Vector3(0f, baseY + height * 0.5f, z));
             float screen = height / MathF.Cos(screenTilt * Mathx.Deg2Rad);
             Glass("Windscreen", new Vector3(width * 0.9f, screen * 0.86f, 0.05f), new Vector3(0f, baseY + height * 0.48f, z + length * 0.5f + 0.02f),
-                new Vector3(screenTilt, 0f, 0f));
-            Glass("Rear Window", new Vector3(width * 0.86f, screen * 0.78f, 0.05f), new Vector3(0f, baseY + height * 0.48f, z - length * 0.5f - 0.02f),
                 new Vector3(-screenTilt, 0f, 0f));
+            Glass("Rear Window", new Vector3(width * 0.86f, screen * 0.78f, 0.05f), new Vector3(0f, baseY + height * 0.48f, z - length * 0.5f - 0.02f),
+                new Vector3(screenTilt, 0f, 0f));
         }
 
         void Bumpers(float y)
@@ -141,10 +142,10 @@ public static partial class TrafficTemplates
                 float angle = MathF.Atan2(roofH, slopeLength) * Mathx.Rad2Deg;
                 float slopeZ = roofZ - roofLength * 0.5f - slopeLength * 0.5f + 0.05f;
                 Paint("Fastback", new Vector3(w * 0.84f, 0.08f, slopeLength / MathF.Cos(angle * Mathx.Deg2Rad)),
-                    new Vector3(0f, c + lower + roofH * 0.5f, slopeZ), new Vector3(angle, 0f, 0f));
+                    new Vector3(0f, c + lower + roofH * 0.5f, slopeZ), new Vector3(-angle, 0f, 0f));
                 Glass("Tail Glass", new Vector3(w * 0.7f, 0.09f, slopeLength * 0.6f), new Vector3(0f, c + lower + roofH * 0.58f, slopeZ + slopeLength * 0.1f),
-                    new Vector3(angle, 0f, 0f));
-                Paint("Ducktail", new Vector3(w * 0.9f, 0.08f, 0.3f), new Vector3(0f, c + lower + 0.04f, -l * 0.5f + 0.15f), new Vector3(-8f, 0f, 0f));
+                    new Vector3(-angle, 0f, 0f));
+                Paint("Ducktail", new Vector3(w * 0.9f, 0.08f, 0.3f), new Vector3(0f, c + lower + 0.04f, -l * 0.5f + 0.15f), new Vector3(8f, 0f, 0f));
                 Bumpers(c + 0.08f);
                 break;
             }
