@@ -80,13 +80,14 @@ public sealed partial class GameController
         for (int i = 0; i < count; i++)
         {
             yield return null;
+            // The race may be gone by now (restart, garage): no car is made for a segment that no longer exists.
+            if (segment is not { IsDestroyed: false }) yield break;
             TrafficAIView? car = useCounter ? GetRandomTrafficObj(kinds, model) : GetTrafficObj(model, kinds, k);
             if (car is null)
             {
                 Log.Error(ErrorNoCarTemplate);
                 yield break;
             }
-            if (segment is not { IsDestroyed: false }) continue;
             car.GameObject.SetActive(false);
             if (!SetupCarOnRoad(document, segment, registry, spacing, i, car, model, useStartOffset))
             {

@@ -198,14 +198,17 @@ public sealed class TrafficLaneAITests : TrafficRoad
     }
 
     [Fact]
-    public void A_respawn_without_the_riders_segment_moves_nothing_and_stays_pending()
+    public void A_respawn_without_the_riders_segment_moves_nothing_and_is_tried_again_once_there_is_one()
     {
         Build(Kinds, riderX: 300f);
         RiderView.currentRoadSegmentView = null;
         TrafficAIView ahead = PlaceCar(TrafficAIType.Coupe_Stock, 2, 750f, 1);
         Host.Step(2);
-        Assert.True(Driver(ahead).CarReInit);
+        Assert.False(Driver(ahead).CarReInit);
         Assert.True(ahead.Position.X > 740f);
+        RiderView.currentRoadSegmentView = Segments[0];
+        Host.Step(2);
+        Assert.Equal(270f, ahead.Position.X, 1f);
     }
 
     [Fact]

@@ -284,22 +284,28 @@ public partial class RaceAIControlExt : PositioningAIControl
 
     private const float SegmentLength = 512f;
 
-    // The spawn x is the rider's plus the offset, measured along the lane from its first waypoint. A stop leaves
-    // the respawn flag set.
+    // The spawn x is the rider's plus the offset, measured along the lane from its first waypoint. A respawn that
+    // cannot be placed moves nothing and is tried again on the next step.
     private void Respawn(float offsetFromRider)
     {
+        TryRespawn(offsetFromRider);
+        _carReInit = false;
+    }
+
+    private bool TryRespawn(float offsetFromRider)
+    {
         if (_player is not { IsDestroyed: false } player || _inGameSceneModel?.player is not { IsDestroyed: false } riderView
-            || riderView.currentRoadSegmentView is not { IsDestroyed: false } current) return;
+            || riderView.currentRoadSegmentView is not { IsDestroyed: false } current) return false;
         float x = player.Position.X + offsetFromRider;
         // Segment roots sit at their rear edge: past the current segment's end the spawn lies on the next one.
         RoadSegmentView? segment = x > SegmentX(current) + SegmentLength ? current.nexRoadSegmentView : current;
         if (segment is not { IsDestroyed: false } || Lane(segment, lineIndex) is not { } lane
-            || lane.path is not { IsDestroyed: false } path || lane.PathPointStart is not { } start) return;
+            || lane.path is not { IsDestroyed: false } path || lane.PathPointStart is not { } start) return false;
         RoutePoint point = path.GetRoutePoint(x - start.Position.X);
         Teleport(point.Position);
         SetRoadSegmentView(segment, lineIndex, path, _inGameSceneModel, null, null, true);
         Start();
-        _carReInit = false;
+        return true;
     }
 
     private static float SegmentX(RoadSegmentView segment) =>
