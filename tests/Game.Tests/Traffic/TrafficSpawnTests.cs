@@ -87,6 +87,33 @@ public sealed class TrafficSpawnTests : TrafficRoad
         Assert.Equal(6, Model.currentSegment);
     }
 
+    [Theory]
+    [InlineData(1.7f, 10, 12, 5, new[] { 2, 4, 6 }, new[] { 12, 12, 12 })]
+    [InlineData(0f, 10, 16, 1, new int[0], new int[0])]
+    [InlineData(1f, 10, 10, 1, new[] { 2, 4, 6 }, new[] { 10, 10, 10 })]
+    public void A_map_s_traffic_parameters_set_when_and_how_far_the_target_rises(float distance, int min, int max, int amount,
+        int[] rises, int[] targets)
+    {
+        Build(ThreeKinds);
+        Settings.SetConfig(new Throttlevale.Game.Data.RaceMapParamsData
+        {
+            traffic_distance_increment = distance,
+            traffic_on_one_segment_road_min = min,
+            traffic_on_one_segment_road_max = max,
+            traffic_amount_increment = amount,
+        }, new Throttlevale.Game.Data.OvertakingModelData());
+        var seen = new List<int>();
+        var after = new List<int>();
+        for (int move = 1; move <= 6; move++)
+        {
+            if (!Game.TryIncreaseTraffic(Model)) continue;
+            seen.Add(move);
+            after.Add(Settings.countTrafficForOneSegmentRoad);
+        }
+        Assert.Equal(rises, seen);
+        Assert.Equal(targets, after);
+    }
+
     [Fact]
     public void A_rise_adds_the_missing_cars_on_the_segment_ahead_and_refuses_places_within_12_of_a_car()
     {
