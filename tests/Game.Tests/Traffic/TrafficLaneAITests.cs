@@ -90,7 +90,7 @@ public sealed class TrafficLaneAITests : TrafficRoad
     [Fact]
     public void With_a_cap_of_0_traffic_ahead_only_slows_a_car()
     {
-        Build(Kinds);
+        Build(Kinds, riderX: 60f);
         TrafficAIView back = PlaceCar(TrafficAIType.Coupe_Stock, 0, 100f);
         TrafficAIView front = PlaceCar(TrafficAIType.Sport_Stock, 0, 109f);
         Host.Step(3);
@@ -104,7 +104,7 @@ public sealed class TrafficLaneAITests : TrafficRoad
     [Fact]
     public void A_lane_change_signals_for_1_5_s_holds_5_s_on_the_new_lane_and_cools_down_5_s()
     {
-        Build(Kinds);
+        Build(Kinds, riderX: 60f); // within 80 of the cars: no random lane change of their own
         Manager.OvertakeCarsChangedHandler(2);
         TrafficAIView back = PlaceCar(TrafficAIType.Coupe_Stock, 0, 100f);
         PlaceCar(TrafficAIType.Sport_Stock, 0, 109f);
@@ -142,7 +142,7 @@ public sealed class TrafficLaneAITests : TrafficRoad
     [Fact]
     public void A_car_switched_off_while_signalling_gives_its_slot_back()
     {
-        Build(Kinds);
+        Build(Kinds, riderX: 60f);
         Manager.OvertakeCarsChangedHandler(1);
         TrafficAIView back = PlaceCar(TrafficAIType.Coupe_Stock, 0, 100f);
         PlaceCar(TrafficAIType.Sport_Stock, 0, 109f);

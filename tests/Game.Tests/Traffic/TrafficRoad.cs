@@ -120,6 +120,25 @@ public abstract class TrafficRoad : GameDataTest
         return car;
     }
 
+    /// <summary>
+    /// The rider has reached the segment ahead: the segment left behind goes to the front of the road, the rider's
+    /// segment moves on, and the world shifts.
+    /// </summary>
+    protected void RoadMove()
+    {
+        RoadSegmentView behind = RiderView.currentRoadSegmentView!;
+        RoadSegmentView current = behind.nexRoadSegmentView!;
+        RoadSegmentView last = Segments.Single(s => s.nexRoadSegmentView is null);
+        behind.Transform.Parent!.Position = last.Transform.Parent!.Position + new Vector3(SegmentLength, 0f, 0f);
+        behind.nexRoadSegmentView = null;
+        last.nexRoadSegmentView = behind;
+        RiderView.currentRoadSegmentView = current;
+        GameModel.CurrentRoad = current;
+        GameModel.NextRoad = current.nexRoadSegmentView;
+        GameModel.CountMoveRoad++;
+        ShiftWorld();
+    }
+
     /// <summary>Shifts the fixture's road by -512 on X as a road move does, then raises the world shift.</summary>
     protected void ShiftWorld()
     {
