@@ -138,7 +138,7 @@ public sealed class TrafficPartsTests : TrafficRoad
             Assert.Equal(LayerMask.Car, collider.Layer);
             Assert.True(sizes.Add(collider.GetComponent<BoxCollider>()!.Size));
             Assert.IsType<CarVision>(view.controller!.carVision);
-            Assert.True(view.carBodyRenderers.Length >= 2);
+            Assert.Single(view.carBodyRenderers);
             Assert.All(view.carBodyRenderers, r => Assert.Same(view.carMaterial, r.GetSharedMaterial(view.matIndex)));
             CarLight[] lights = car.GetComponentsInChildren<CarLight>();
             Assert.Equal(4, lights.Count(l => l.carLightType == CarLightType.Main && l.IsOn));

@@ -14,19 +14,19 @@ public static partial class TrafficTemplates
     private static readonly Color BrakeColor = new(1f, 0.1f, 0.05f);
     private static readonly Color TurnColor = new(1f, 0.6f, 0.06f);
 
-    /// <summary>Materials shared by every car of a kind, so that the cars draw in shared batches.</summary>
+    /// <summary>Materials shared by every traffic car, so that the cars draw in shared batches.</summary>
     private sealed class Palette
     {
-        private static readonly Dictionary<TrafficAIType, Palette> ByKind = [];
+        private static Palette? _shared;
 
-        static Palette() => EngineRuntime.Resetting += ByKind.Clear;
+        static Palette() => EngineRuntime.Resetting += () => _shared = null;
 
         public readonly Material Paint, Glass, Dark, Trim, Chrome, Cargo, Bed;
         public readonly Material HeadLens, TailLens, BrakeLens, TurnLens, HeadGlow, TailGlow, BrakeGlow, TurnGlow;
 
-        private Palette(TrafficAIType kind)
+        private Palette()
         {
-            string k = kind.ToString();
+            const string k = "Traffic";
             // White under the car's colour: the property block's "_Color" gives the paint.
             Paint = new Material(k + " Paint", Color.White);
             Glass = new Material(k + " Glass", new Color(0.06f, 0.08f, 0.11f));
@@ -47,23 +47,15 @@ public static partial class TrafficTemplates
 
         private static Material Glow(string name, Color color) => new(Shader.Unlit, name) { Color = color, EmissionColor = color };
 
-        public static Palette For(TrafficAIType kind)
-        {
-            if (!ByKind.TryGetValue(kind, out Palette? p)) ByKind[kind] = p = new Palette(kind);
-            return p;
-        }
+        public static Palette Shared => _shared ??= new Palette();
     }
 
-    private static void BuildBody(Transform model, TrafficCarShape s, Palette p, List<MeshRenderer> paint)
+    /// <summary>The body's boxes, gathered by material: each material's parts become one combined mesh.</summary>
+    private static void BuildBody(MeshParts parts, TrafficCarShape s, Palette p)
     {
         float l = s.Length, w = s.Width, c = s.GroundClearance;
-        MeshRenderer Paint(string name, Vector3 size, Vector3 at, Vector3 euler = default)
-        {
-            MeshRenderer r = Box(model, name, size, p.Paint, at, euler);
-            paint.Add(r);
-            return r;
-        }
-        void Glass(string name, Vector3 size, Vector3 at, Vector3 euler = default) => Box(model, name, size, p.Glass, at, euler);
+        void Paint(string name, Vector3 size, Vector3 at, Vector3 euler = default) => parts.Box(name, size, p.Paint, at, euler);
+        void Glass(string name, Vector3 size, Vector3 at, Vector3 euler = default) => parts.Box(name, size, p.Glass, at, euler);
 
         // A cabin with a glass band round its sides and screens leaning in at front and back (a positive pitch
         // turns the +Z end down).
@@ -80,8 +72,8 @@ public static partial class TrafficTemplates
 
         void Bumpers(float y)
         {
-            Box(model, "Front Bumper", new Vector3(w * 1.01f, 0.2f, 0.16f), p.Trim, new Vector3(0f, y, l * 0.5f));
-            Box(model, "Rear Bumper", new Vector3(w * 1.01f, 0.2f, 0.16f), p.Trim, new Vector3(0f, y, -l * 0.5f));
+            parts.Box("Front Bumper", new Vector3(w * 1.01f, 0.2f, 0.16f), p.Trim, new Vector3(0f, y, l * 0.5f));
+            parts.Box("Rear Bumper", new Vector3(w * 1.01f, 0.2f, 0.16f), p.Trim, new Vector3(0f, y, -l * 0.5f));
         }
 
         switch (s.Style)
@@ -95,12 +87,12 @@ public static partial class TrafficTemplates
                 // The open bed: floor, sides and tailgate behind the cab.
                 float bedFront = cabZ - cabLength * 0.5f - 0.05f, bedBack = -l * 0.5f;
                 float bedLength = bedFront - bedBack, bedZ = (bedFront + bedBack) * 0.5f;
-                Box(model, "Bed Floor", new Vector3(w - 0.16f, 0.02f, bedLength - 0.1f), p.Bed, new Vector3(0f, c + lower + 0.01f, bedZ));
+                parts.Box("Bed Floor", new Vector3(w - 0.16f, 0.02f, bedLength - 0.1f), p.Bed, new Vector3(0f, c + lower + 0.01f, bedZ));
                 Paint("Bed Side Left", new Vector3(0.08f, 0.42f, bedLength), new Vector3(-w * 0.5f + 0.04f, c + lower + 0.21f, bedZ));
                 Paint("Bed Side Right", new Vector3(0.08f, 0.42f, bedLength), new Vector3(w * 0.5f - 0.04f, c + lower + 0.21f, bedZ));
                 Paint("Tailgate", new Vector3(w, 0.42f, 0.08f), new Vector3(0f, c + lower + 0.21f, bedBack + 0.04f));
-                Box(model, "Roll Bar", new Vector3(w * 0.9f, 0.07f, 0.07f), p.Chrome, new Vector3(0f, c + lower + 0.62f, bedFront - 0.2f));
-                Box(model, "Grille", new Vector3(w * 0.6f, 0.3f, 0.04f), p.Chrome, new Vector3(0f, c + lower * 0.62f, l * 0.5f + 0.01f));
+                parts.Box("Roll Bar", new Vector3(w * 0.9f, 0.07f, 0.07f), p.Chrome, new Vector3(0f, c + lower + 0.62f, bedFront - 0.2f));
+                parts.Box("Grille", new Vector3(w * 0.6f, 0.3f, 0.04f), p.Chrome, new Vector3(0f, c + lower * 0.62f, l * 0.5f + 0.01f));
                 Bumpers(c + 0.08f);
                 break;
             }
@@ -123,11 +115,11 @@ public static partial class TrafficTemplates
                 Paint("Side Intake Right", new Vector3(0.04f, 0.22f, 0.6f), new Vector3(w * 0.5f + 0.01f, c + lower * 0.55f, -l * 0.14f));
                 // The rear wing on two struts.
                 float wingY = c + lower + 0.42f, wingZ = -l * 0.5f + 0.28f;
-                Box(model, "Wing Strut Left", new Vector3(0.06f, 0.4f, 0.12f), p.Trim, new Vector3(-w * 0.32f, wingY - 0.2f, wingZ));
-                Box(model, "Wing Strut Right", new Vector3(0.06f, 0.4f, 0.12f), p.Trim, new Vector3(w * 0.32f, wingY - 0.2f, wingZ));
+                parts.Box("Wing Strut Left", new Vector3(0.06f, 0.4f, 0.12f), p.Trim, new Vector3(-w * 0.32f, wingY - 0.2f, wingZ));
+                parts.Box("Wing Strut Right", new Vector3(0.06f, 0.4f, 0.12f), p.Trim, new Vector3(w * 0.32f, wingY - 0.2f, wingZ));
                 Paint("Wing", new Vector3(w * 0.98f, 0.05f, 0.46f), new Vector3(0f, wingY, wingZ), new Vector3(-6f, 0f, 0f));
-                Box(model, "Wing Plate Left", new Vector3(0.04f, 0.18f, 0.5f), p.Trim, new Vector3(-w * 0.49f, wingY, wingZ));
-                Box(model, "Wing Plate Right", new Vector3(0.04f, 0.18f, 0.5f), p.Trim, new Vector3(w * 0.49f, wingY, wingZ));
+                parts.Box("Wing Plate Left", new Vector3(0.04f, 0.18f, 0.5f), p.Trim, new Vector3(-w * 0.49f, wingY, wingZ));
+                parts.Box("Wing Plate Right", new Vector3(0.04f, 0.18f, 0.5f), p.Trim, new Vector3(w * 0.49f, wingY, wingZ));
                 Bumpers(c + 0.06f);
                 break;
             }
@@ -154,8 +146,8 @@ public static partial class TrafficTemplates
                 const float lower = 0.62f;
                 Paint("Body", new Vector3(w, lower, l), new Vector3(0f, c + lower * 0.5f, 0f));
                 Cabin(-l * 0.04f, l * 0.44f, 0.58f, w * 0.88f, c + lower, 28f);
-                Box(model, "Grille", new Vector3(w * 0.5f, 0.18f, 0.04f), p.Chrome, new Vector3(0f, c + lower * 0.62f, l * 0.5f + 0.01f));
-                Box(model, "Boot Trim", new Vector3(w * 0.6f, 0.05f, 0.04f), p.Chrome, new Vector3(0f, c + lower * 0.75f, -l * 0.5f - 0.01f));
+                parts.Box("Grille", new Vector3(w * 0.5f, 0.18f, 0.04f), p.Chrome, new Vector3(0f, c + lower * 0.62f, l * 0.5f + 0.01f));
+                parts.Box("Boot Trim", new Vector3(w * 0.6f, 0.05f, 0.04f), p.Chrome, new Vector3(0f, c + lower * 0.75f, -l * 0.5f - 0.01f));
                 Bumpers(c + 0.1f);
                 break;
             }
@@ -163,17 +155,17 @@ public static partial class TrafficTemplates
             {
                 const float frame = 0.3f, cabLength = 2.1f, cabH = 2.05f;
                 float cabZ = l * 0.5f - cabLength * 0.5f;
-                Box(model, "Chassis", new Vector3(w * 0.8f, frame, l), p.Dark, new Vector3(0f, c + frame * 0.5f, 0f));
+                parts.Box("Chassis", new Vector3(w * 0.8f, frame, l), p.Dark, new Vector3(0f, c + frame * 0.5f, 0f));
                 Paint("Cab", new Vector3(w, cabH, cabLength), new Vector3(0f, c + frame + cabH * 0.5f, cabZ));
                 Glass("Windscreen", new Vector3(w * 0.9f, 0.8f, 0.05f), new Vector3(0f, c + frame + cabH * 0.72f, l * 0.5f + 0.01f));
                 Glass("Door Windows", new Vector3(w + 0.02f, 0.65f, cabLength * 0.55f), new Vector3(0f, c + frame + cabH * 0.72f, cabZ + 0.2f));
-                Box(model, "Grille", new Vector3(w * 0.7f, 0.5f, 0.04f), p.Trim, new Vector3(0f, c + frame + 0.45f, l * 0.5f + 0.02f));
+                parts.Box("Grille", new Vector3(w * 0.7f, 0.5f, 0.04f), p.Trim, new Vector3(0f, c + frame + 0.45f, l * 0.5f + 0.02f));
                 float boxLength = l - cabLength - 0.15f, boxH = s.Height - c - frame;
                 float boxZ = -l * 0.5f + boxLength * 0.5f;
-                Box(model, "Cargo Box", new Vector3(w, boxH, boxLength), p.Cargo, new Vector3(0f, c + frame + boxH * 0.5f, boxZ));
+                parts.Box("Cargo Box", new Vector3(w, boxH, boxLength), p.Cargo, new Vector3(0f, c + frame + boxH * 0.5f, boxZ));
                 Paint("Cargo Stripe Left", new Vector3(0.02f, 0.35f, boxLength * 0.9f), new Vector3(-w * 0.5f - 0.01f, c + frame + boxH * 0.35f, boxZ));
                 Paint("Cargo Stripe Right", new Vector3(0.02f, 0.35f, boxLength * 0.9f), new Vector3(w * 0.5f + 0.01f, c + frame + boxH * 0.35f, boxZ));
-                Box(model, "Rear Doors", new Vector3(w * 0.96f, boxH * 0.94f, 0.03f), p.Chrome, new Vector3(0f, c + frame + boxH * 0.5f, -l * 0.5f - 0.01f));
+                parts.Box("Rear Doors", new Vector3(w * 0.96f, boxH * 0.94f, 0.03f), p.Chrome, new Vector3(0f, c + frame + boxH * 0.5f, -l * 0.5f - 0.01f));
                 Bumpers(c + 0.05f);
                 break;
             }
@@ -189,32 +181,45 @@ public static partial class TrafficTemplates
         float[] axles = s.Axles == 3 ? [front, rear + 1.25f, rear] : [front, rear];
         var left = new Transform[axles.Length];
         var right = new Transform[axles.Length];
-        Mesh tyre = MeshBuilder.Cylinder(r, 0.28f, 16);
-        Mesh rim = MeshBuilder.Cylinder(r * 0.6f, 0.3f, 10);
-        Mesh hub = MeshBuilder.Box(new Vector3(0.31f, r * 0.9f, 0.12f));
+        Mesh wheelMesh = WheelMesh(s);
+        Material[] wheelMaterials = [p.Dark, p.Chrome, p.Trim];
         for (int i = 0; i < axles.Length; i++)
         {
-            left[i] = Wheel(root, "Wheel Left " + i, new Vector3(-x, r, axles[i]), 0f);
-            right[i] = Wheel(root, "Wheel Right " + i, new Vector3(x, r, axles[i]), 180f);
+            left[i] = Wheel("Wheel Left " + i, new Vector3(-x, r, axles[i]), 0f);
+            right[i] = Wheel("Wheel Right " + i, new Vector3(x, r, axles[i]), 180f);
         }
         return (left, right);
 
-        Transform Wheel(Transform parent, string name, Vector3 at, float yaw)
+        Transform Wheel(string name, Vector3 at, float yaw)
         {
-            Transform wheel = Node(parent, name, at);
+            Transform wheel = Node(root, name, at);
             wheel.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-            Part(wheel, "Tyre", tyre, p.Dark, Vector3.Zero, new Vector3(0f, 0f, 90f));
-            Part(wheel, "Rim", rim, p.Chrome, Vector3.Zero, new Vector3(0f, 0f, 90f));
-            // A spoke bar shows the wheel turning.
-            Part(wheel, "Spoke", hub, p.Trim, Vector3.Zero);
+            MeshRenderer renderer = wheel.GameObject.AddComponent<MeshRenderer>();
+            renderer.Mesh = wheelMesh;
+            renderer.SharedMaterials = wheelMaterials;
             return wheel;
         }
     }
 
-    /// <summary>Head and tail lamps (main lights, on), brake lamps and amber signals front and rear (off).</summary>
-    private static void BuildLamps(Transform root, TrafficCarShape s)
+    /// <summary>Tyre, rim and a spoke bar that shows the wheel turning, as three sub-meshes (one mesh per kind).</summary>
+    private static Mesh WheelMesh(TrafficCarShape s) => MeshParts.Cached(s.Kind + " Wheel", () =>
     {
-        Palette p = Palette.For(s.Kind);
+        float r = s.WheelRadius;
+        Matrix4x4 axle = Matrix4x4.CreateFromQuaternion(Mathx.Euler(0f, 0f, 90f));
+        var mesh = new Mesh(s.Kind + " Wheel");
+        mesh.CombineMeshes(
+        [
+            new CombineInstance(MeshBuilder.Cylinder(r, 0.28f, 16), axle),
+            new CombineInstance(MeshBuilder.Cylinder(r * 0.6f, 0.3f, 10), axle),
+            new CombineInstance(MeshBuilder.Box(new Vector3(0.31f, r * 0.9f, 0.12f)), Matrix4x4.Identity),
+        ], mergeSubMeshes: false);
+        return mesh;
+    });
+
+    /// <summary>Head and tail lamps (main lights, on), brake lamps and amber signals front and rear (off).</summary>
+    private static void BuildLamps(Transform root, MeshParts parts, TrafficCarShape s)
+    {
+        Palette p = Palette.Shared;
         float l = s.Length, w = s.Width, c = s.GroundClearance;
         bool lorry = s.Style == TrafficBodyStyle.BoxLorry;
         float headY = lorry ? c + 0.75f : c + (s.Style == TrafficBodyStyle.Pickup ? 0.5f : 0.36f);
@@ -226,19 +231,20 @@ public static partial class TrafficTemplates
         for (int side = -1; side <= 1; side += 2)
         {
             string n = side < 0 ? "Left" : "Right";
-            Lamp(root, "Head Lamp " + n, CarLightType.Main, new Vector3(side * (w * 0.5f - 0.32f), headY, frontZ), head, p.HeadLens, p.HeadGlow, true);
-            Lamp(root, "Tail Lamp " + n, CarLightType.Main, new Vector3(side * (w * 0.5f - 0.28f), tailY, rearZ), tail, p.TailLens, p.TailGlow, true);
-            Lamp(root, "Brake Lamp " + n, CarLightType.Brake, new Vector3(side * (w * 0.5f - 0.58f), tailY, rearZ), tail * 0.85f, p.BrakeLens, p.BrakeGlow, false);
+            Lamp(root, parts, "Head Lamp " + n, CarLightType.Main, new Vector3(side * (w * 0.5f - 0.32f), headY, frontZ), head, p.HeadLens, p.HeadGlow, true);
+            Lamp(root, parts, "Tail Lamp " + n, CarLightType.Main, new Vector3(side * (w * 0.5f - 0.28f), tailY, rearZ), tail, p.TailLens, p.TailGlow, true);
+            Lamp(root, parts, "Brake Lamp " + n, CarLightType.Brake, new Vector3(side * (w * 0.5f - 0.58f), tailY, rearZ), tail * 0.85f, p.BrakeLens, p.BrakeGlow, false);
             CarLightType turn = side < 0 ? CarLightType.TurnLeft : CarLightType.TurnRight;
-            Lamp(root, "Signal Front " + n, turn, new Vector3(side * (w * 0.5f - 0.08f), headY, frontZ), signal, p.TurnLens, p.TurnGlow, false);
-            Lamp(root, "Signal Rear " + n, turn, new Vector3(side * (w * 0.5f - 0.08f), tailY, rearZ), signal, p.TurnLens, p.TurnGlow, false);
+            Lamp(root, parts, "Signal Front " + n, turn, new Vector3(side * (w * 0.5f - 0.08f), headY, frontZ), signal, p.TurnLens, p.TurnGlow, false);
+            Lamp(root, parts, "Signal Rear " + n, turn, new Vector3(side * (w * 0.5f - 0.08f), tailY, rearZ), signal, p.TurnLens, p.TurnGlow, false);
         }
     }
 
-    private static void Lamp(Transform root, string name, CarLightType type, Vector3 at, Vector3 size, Material lens, Material glow, bool on)
+    private static void Lamp(Transform root, MeshParts parts, string name, CarLightType type, Vector3 at, Vector3 size, Material lens,
+        Material glow, bool on)
     {
         Transform marker = Node(root, name, at);
-        Box(marker, "Lens", size, lens, Vector3.Zero);
+        parts.Box(name + " Lens", size, lens, at);
         // The glow sits just proud of the lens, unlit, so it shines in the dark.
         float outward = at.Z > 0f ? 0.015f : -0.015f;
         MeshRenderer light = Box(marker, "Glow", size + new Vector3(0.01f, 0.01f, 0f), glow, new Vector3(0f, 0f, outward));

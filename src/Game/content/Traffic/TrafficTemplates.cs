@@ -44,12 +44,13 @@ public static partial class TrafficTemplates
         body.UseGravity = false;
         body.Mass = s.Style == TrafficBodyStyle.BoxLorry ? 7000f : 1400f;
 
-        Palette p = Palette.For(s.Kind);
-        var paint = new List<MeshRenderer>();
+        Palette p = Palette.Shared;
+        var parts = new MeshParts(s.Kind.ToString());
+        BuildBody(parts, s, p);
+        BuildLamps(go.Transform, parts, s);
         Transform model = Node(go.Transform, ModelName, Vector3.Zero);
-        BuildBody(model, s, p, paint);
+        MeshRenderer paint = parts.Build(model, p.Paint);
         (Transform[] left, Transform[] right) = BuildWheels(go.Transform, s, p);
-        BuildLamps(go.Transform, s);
 
         var collider = new GameObject(ColliderName) { Tag = TagConst.TRAFFIC_AI, Layer = LayerMask.Car };
         collider.Transform.SetParent(go.Transform, false);
@@ -82,7 +83,7 @@ public static partial class TrafficTemplates
         TrafficAIView view = go.AddComponent<TrafficAIView>();
         view.id = s.Kind;
         view.controller = driver;
-        view.carBodyRenderers = paint.ToArray();
+        view.carBodyRenderers = [paint];
         view.carMaterial = p.Paint;
         view.matIndex = PaintSlot;
         view.carCollider = collider;
