@@ -224,6 +224,23 @@ public sealed class TrafficLaneAITests : TrafficRoad
     }
 
     [Fact]
+    public void While_paused_cars_stand_still_but_are_still_respawned()
+    {
+        Build(Kinds, riderX: 300f);
+        Throttlevale.Game.Shell.UIController.Instance.SetPause(true);
+        TrafficAIView standing = PlaceCar(TrafficAIType.Coupe_Stock, 1, 350f);
+        TrafficAIView ahead = PlaceCar(TrafficAIType.Sport_Stock, 2, 750f, 1);
+        Host.Step(2);
+        float x0 = standing.Position.X;
+        Host.RunSeconds(1);
+        Assert.Equal(x0, standing.Position.X, 0.001f);
+        Assert.Equal(270f, ahead.Position.X, 1f);
+        Throttlevale.Game.Shell.UIController.Instance.SetPause(false);
+        Host.RunSeconds(1);
+        Assert.True(standing.Position.X > x0 + 5f);
+    }
+
+    [Fact]
     public void A_steady_drive_of_ten_cars_allocates_nothing_per_frame()
     {
         Build(Kinds, riderX: 175f);

@@ -120,6 +120,26 @@ public sealed class TrafficPartsTests : TrafficRoad
     }
 
     [Fact]
+    public void The_pop_up_pool_is_filled_with_five_copies_switched_off_under_the_hud()
+    {
+        Build([TrafficAIType.Coupe_Stock]);
+        Model._hud = Throttlevale.UI.Widgets.Canvas("HUD", 0, new Vector2(1280f, 720f));
+        Template popUp = Resources.RegisterTemplate("Test/PopUp", () =>
+        {
+            var go = new GameObject("PopUp");
+            go.AddComponent<InGameCanvasObjectView>().id = InGameCanvasObjectId.ScoreValue;
+            return go;
+        });
+        Game.SetupTrafficAI(InGameCanvasObjectId.ScoreValue, popUp, 5, Model);
+        InGameCanvasObjectView[] made = [.. EngineObject.FindObjectsByType<InGameCanvasObjectView>(includeInactive: true)];
+        Assert.Equal(5, made.Length);
+        Assert.All(made, v => Assert.True(v.PoolRelease && !v.GameObject.ActiveSelf && v.Transform.Parent == Model.Hud!.Transform));
+        InGameCanvasObjectView taken = Game.InGameCanvasPool.GetPoolByType(InGameCanvasObjectId.ScoreValue)!.Get();
+        Assert.True(taken.GameObject.ActiveSelf);
+        Assert.False(taken.PoolRelease);
+    }
+
+    [Fact]
     public void The_six_templates_are_distinct_kinematic_cars_with_lit_main_lamps_and_a_TrafficAI_collider()
     {
         TrafficContent.Register();
