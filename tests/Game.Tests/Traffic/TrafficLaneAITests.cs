@@ -26,7 +26,7 @@ public sealed class TrafficLaneAITests : TrafficRoad
             high = MathF.Max(high, s);
         }
         Assert.InRange(low, 8f, 8.1f);
-        Assert.InRange(high, 14.9f, 14.9999f);
+        Assert.True(high is >= 14.9f and < 15f, $"highest {high}");
         Assert.True(RaceAIControlExt.DrawSpeed(new TrafficModelData { car_min_speed = 5f, car_max_speed = 4f }) < 5f);
     }
 
@@ -39,7 +39,7 @@ public sealed class TrafficLaneAITests : TrafficRoad
         float x0 = car.Position.X;
         Host.RunSeconds(2);
         float speed = Driver(car).CarSpeed;
-        Assert.InRange(speed, 8f, 15f - 1e-4f);
+        Assert.True(speed is >= 8f and < 15f, $"speed {speed}");
         Assert.Equal(speed * 2f, car.Position.X - x0, 0.6f);
         Assert.Equal(LaneZ(2), car.Position.Z, 0.05f);
         Assert.Equal(90f, car.Rotation, 1f);
