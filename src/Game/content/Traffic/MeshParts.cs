@@ -5,37 +5,36 @@ using Throttlevale.Graphics;
 namespace Throttlevale.Game.Content;
 
 /// <summary>
-/// Boxes gathered by material and combined into one mesh per material, so that a car draws in a few batches. The
-/// combined meshes are made once per car kind and shared by every copy.
+/// A car's boxes combined into two meshes: the painted parts (drawn with the paint material, whose colour each car
+/// sets) and every other part coloured per vertex (drawn with one white material). The meshes are made once per car
+/// kind and shared by every copy, so a car draws in two batches.
 /// </summary>
 internal sealed class MeshParts(string kind)
 {
     private static readonly Dictionary<string, Mesh> Meshes = [];
+    private static readonly Dictionary<(Mesh, Color32), Mesh> TintedMeshes = [];
 
-    static MeshParts() => EngineRuntime.Resetting += Meshes.Clear;
-
-    private readonly List<(Material Material, List<CombineInstance> Parts)> _groups = [];
-
-    /// <summary>A box of this size at a local position and rotation; the name only documents the part.</summary>
-    public void Box(string part, Vector3 size, Material material, Vector3 at, Vector3 euler = default)
+    static MeshParts() => EngineRuntime.Resetting += () =>
     {
-        Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(Mathx.Euler(euler)) * Matrix4x4.CreateTranslation(at);
-        Group(material).Add(new CombineInstance(MeshBuilder.Box(size), pose));
-    }
+        Meshes.Clear();
+        TintedMeshes.Clear();
+    };
 
-    /// <summary>
-    /// One renderer per material below <paramref name="parent"/>; returns the one of <paramref name="paint"/> (made
-    /// empty when no part took it).
-    /// </summary>
-    public MeshRenderer Build(Transform parent, Material paint)
+    private readonly List<CombineInstance> _paint = [], _coloured = [];
+
+    /// <summary>A painted box at a local position and rotation; the name only documents the part.</summary>
+    public void Paint(string part, Vector3 size, Vector3 at, Vector3 euler = default) =>
+        _paint.Add(new CombineInstance(MeshBuilder.Box(size), Pose(at, euler)));
+
+    /// <summary>A box of a fixed colour.</summary>
+    public void Box(string part, Vector3 size, Color color, Vector3 at, Vector3 euler = default) =>
+        _coloured.Add(new CombineInstance(Tinted(MeshBuilder.Box(size), color), Pose(at, euler)));
+
+    /// <summary>The two renderers below <paramref name="parent"/>; returns the painted one.</summary>
+    public MeshRenderer Build(Transform parent, Material paint, Material coloured)
     {
-        MeshRenderer? painted = null;
-        foreach ((Material material, List<CombineInstance> parts) in _groups)
-        {
-            MeshRenderer r = Renderer(parent, material, parts);
-            if (material == paint) painted = r;
-        }
-        return painted ?? Renderer(parent, paint, []);
+        Renderer(parent, "Parts", coloured, _coloured);
+        return Renderer(parent, "Paint", paint, _paint);
     }
 
     /// <summary>The mesh made once under this key.</summary>
@@ -45,28 +44,36 @@ internal sealed class MeshParts(string kind)
         return mesh;
     }
 
-    private MeshRenderer Renderer(Transform parent, Material material, List<CombineInstance> parts)
+    /// <summary>A copy of the mesh with every vertex of this colour.</summary>
+    public static Mesh Tinted(Mesh source, Color color)
     {
-        string name = kind + " " + material.Name;
-        var go = new GameObject(material.Name);
+        Color32 c = color;
+        if (TintedMeshes.TryGetValue((source, c), out Mesh? tinted)) return tinted;
+        var indices = new int[source.Indices.Length];
+        for (int i = 0; i < indices.Length; i++) indices[i] = source.Indices[i];
+        var colours = new Color32[source.VertexCount];
+        Array.Fill(colours, c);
+        tinted = new Mesh(source.Name + " Tinted", source.Vertices, source.Normals, indices, colours);
+        TintedMeshes[(source, c)] = tinted;
+        return tinted;
+    }
+
+    public static Matrix4x4 Pose(Vector3 at, Vector3 euler = default) =>
+        Matrix4x4.CreateFromQuaternion(Mathx.Euler(euler)) * Matrix4x4.CreateTranslation(at);
+
+    private MeshRenderer Renderer(Transform parent, string name, Material material, List<CombineInstance> parts)
+    {
+        string key = kind + " " + name;
+        var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Cached(name, () =>
+        r.Mesh = Cached(key, () =>
         {
-            var mesh = new Mesh(name);
+            var mesh = new Mesh(key);
             if (parts.Count > 0) mesh.CombineMeshes(parts.ToArray());
             return mesh;
         });
         r.SharedMaterial = material;
         return r;
-    }
-
-    private List<CombineInstance> Group(Material material)
-    {
-        foreach ((Material m, List<CombineInstance> parts) in _groups)
-            if (m == material) return parts;
-        var list = new List<CombineInstance>();
-        _groups.Add((material, list));
-        return list;
     }
 }

@@ -21,24 +21,20 @@ public static partial class TrafficTemplates
 
         static Palette() => EngineRuntime.Resetting += () => _shared = null;
 
-        public readonly Material Paint, Glass, Dark, Trim, Chrome, Cargo, Bed;
-        public readonly Material HeadLens, TailLens, BrakeLens, TurnLens, HeadGlow, TailGlow, BrakeGlow, TurnGlow;
+        public readonly Material Paint, Parts, HeadGlow, TailGlow, BrakeGlow, TurnGlow;
+
+        // Colours of the unpainted parts, carried by their vertices.
+        public readonly Color Glass = new(0.06f, 0.08f, 0.11f), Dark = new(0.07f, 0.07f, 0.08f), Trim = new(0.16f, 0.16f, 0.18f),
+            Chrome = new(0.78f, 0.79f, 0.82f), Cargo = new(0.88f, 0.88f, 0.85f), Bed = new(0.2f, 0.19f, 0.18f),
+            HeadLens = new(0.7f, 0.7f, 0.66f), TailLens = new(0.35f, 0.05f, 0.04f), BrakeLens = new(0.3f, 0.04f, 0.03f),
+            TurnLens = new(0.45f, 0.28f, 0.06f);
 
         private Palette()
         {
             const string k = "Traffic";
             // White under the car's colour: the property block's "_Color" gives the paint.
             Paint = new Material(k + " Paint", Color.White);
-            Glass = new Material(k + " Glass", new Color(0.06f, 0.08f, 0.11f));
-            Dark = new Material(k + " Rubber", new Color(0.07f, 0.07f, 0.08f));
-            Trim = new Material(k + " Trim", new Color(0.16f, 0.16f, 0.18f));
-            Chrome = new Material(k + " Chrome", new Color(0.78f, 0.79f, 0.82f));
-            Cargo = new Material(k + " Cargo", new Color(0.88f, 0.88f, 0.85f));
-            Bed = new Material(k + " Bed", new Color(0.2f, 0.19f, 0.18f));
-            HeadLens = new Material(k + " Head Lens", new Color(0.7f, 0.7f, 0.66f));
-            TailLens = new Material(k + " Tail Lens", new Color(0.35f, 0.05f, 0.04f));
-            BrakeLens = new Material(k + " Brake Lens", new Color(0.3f, 0.04f, 0.03f));
-            TurnLens = new Material(k + " Turn Lens", new Color(0.45f, 0.28f, 0.06f));
+            Parts = new Material(k + " Parts", Color.White);
             HeadGlow = Glow(k + " Head Glow", HeadColor);
             TailGlow = Glow(k + " Tail Glow", TailColor);
             BrakeGlow = Glow(k + " Brake Glow", BrakeColor);
@@ -54,7 +50,7 @@ public static partial class TrafficTemplates
     private static void BuildBody(MeshParts parts, TrafficCarShape s, Palette p)
     {
         float l = s.Length, w = s.Width, c = s.GroundClearance;
-        void Paint(string name, Vector3 size, Vector3 at, Vector3 euler = default) => parts.Box(name, size, p.Paint, at, euler);
+        void Paint(string name, Vector3 size, Vector3 at, Vector3 euler = default) => parts.Paint(name, size, at, euler);
         void Glass(string name, Vector3 size, Vector3 at, Vector3 euler = default) => parts.Box(name, size, p.Glass, at, euler);
 
         // A cabin with a glass band round its sides and screens leaning in at front and back (a positive pitch
@@ -181,8 +177,7 @@ public static partial class TrafficTemplates
         float[] axles = s.Axles == 3 ? [front, rear + 1.25f, rear] : [front, rear];
         var left = new Transform[axles.Length];
         var right = new Transform[axles.Length];
-        Mesh wheelMesh = WheelMesh(s);
-        Material[] wheelMaterials = [p.Dark, p.Chrome, p.Trim];
+        Mesh wheelMesh = WheelMesh(s, p);
         for (int i = 0; i < axles.Length; i++)
         {
             left[i] = Wheel("Wheel Left " + i, new Vector3(-x, r, axles[i]), 0f);
@@ -196,23 +191,23 @@ public static partial class TrafficTemplates
             wheel.LocalEulerAngles = new Vector3(0f, yaw, 0f);
             MeshRenderer renderer = wheel.GameObject.AddComponent<MeshRenderer>();
             renderer.Mesh = wheelMesh;
-            renderer.SharedMaterials = wheelMaterials;
+            renderer.SharedMaterial = p.Parts;
             return wheel;
         }
     }
 
-    /// <summary>Tyre, rim and a spoke bar that shows the wheel turning, as three sub-meshes (one mesh per kind).</summary>
-    private static Mesh WheelMesh(TrafficCarShape s) => MeshParts.Cached(s.Kind + " Wheel", () =>
+    /// <summary>Tyre, rim and a spoke bar that shows the wheel turning, coloured per vertex (one mesh per kind).</summary>
+    private static Mesh WheelMesh(TrafficCarShape s, Palette p) => MeshParts.Cached(s.Kind + " Wheel", () =>
     {
         float r = s.WheelRadius;
         Matrix4x4 axle = Matrix4x4.CreateFromQuaternion(Mathx.Euler(0f, 0f, 90f));
         var mesh = new Mesh(s.Kind + " Wheel");
         mesh.CombineMeshes(
         [
-            new CombineInstance(MeshBuilder.Cylinder(r, 0.28f, 16), axle),
-            new CombineInstance(MeshBuilder.Cylinder(r * 0.6f, 0.3f, 10), axle),
-            new CombineInstance(MeshBuilder.Box(new Vector3(0.31f, r * 0.9f, 0.12f)), Matrix4x4.Identity),
-        ], mergeSubMeshes: false);
+            new CombineInstance(MeshParts.Tinted(MeshBuilder.Cylinder(r, 0.28f, 16), p.Dark), axle),
+            new CombineInstance(MeshParts.Tinted(MeshBuilder.Cylinder(r * 0.6f, 0.3f, 10), p.Chrome), axle),
+            new CombineInstance(MeshParts.Tinted(MeshBuilder.Box(new Vector3(0.31f, r * 0.9f, 0.12f)), p.Trim), Matrix4x4.Identity),
+        ]);
         return mesh;
     });
 
@@ -240,7 +235,7 @@ public static partial class TrafficTemplates
         }
     }
 
-    private static void Lamp(Transform root, MeshParts parts, string name, CarLightType type, Vector3 at, Vector3 size, Material lens,
+    private static void Lamp(Transform root, MeshParts parts, string name, CarLightType type, Vector3 at, Vector3 size, Color lens,
         Material glow, bool on)
     {
         Transform marker = Node(root, name, at);

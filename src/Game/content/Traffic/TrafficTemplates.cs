@@ -49,7 +49,7 @@ public static partial class TrafficTemplates
         BuildBody(parts, s, p);
         BuildLamps(go.Transform, parts, s);
         Transform model = Node(go.Transform, ModelName, Vector3.Zero);
-        MeshRenderer paint = parts.Build(model, p.Paint);
+        MeshRenderer paint = parts.Build(model, p.Paint, p.Parts);
         (Transform[] left, Transform[] right) = BuildWheels(go.Transform, s, p);
 
         var collider = new GameObject(ColliderName) { Tag = TagConst.TRAFFIC_AI, Layer = LayerMask.Car };
