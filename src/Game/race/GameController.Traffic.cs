@@ -158,8 +158,8 @@ public sealed partial class GameController
     public bool SetupCarOnRoad(TrafficModelData document, RoadSegmentView segment, Dictionary<string, TrafficAIView>? registry,
         Vector3 spacing, int i, TrafficAIView car, InGameSceneModel model, bool useStartOffset)
     {
-        (int laneIndex, RoadSegmentModel.TrafficLine lane) = GetRandomLine(segment.Model);
-        if (lane.path is not { IsDestroyed: false } path || lane.PathPointStart is not { } first) return false;
+        (int laneIndex, RoadSegmentModel.TrafficLine? lane) = GetRandomLine(segment.Model);
+        if (lane is not { path: { IsDestroyed: false } path, PathPointStart: { } first }) return false;
         Vector3 start = first.Position;
         Vector3 p = start + spacing * (i + 1);
         RoutePoint point = path.GetRoutePoint(p.X - start.X);
@@ -181,11 +181,11 @@ public sealed partial class GameController
         return true;
     }
 
-    /// <summary>A lane drawn uniformly, with its index; index 0 and an empty lane when the segment has none.</summary>
-    public static (int Index, RoadSegmentModel.TrafficLine Lane) GetRandomLine(RoadSegmentModel segment)
+    /// <summary>A lane drawn uniformly, with its index; index 0 and no lane when the segment has none.</summary>
+    public static (int Index, RoadSegmentModel.TrafficLine? Lane) GetRandomLine(RoadSegmentModel segment)
     {
         RoadSegmentModel.TrafficLine[]? lines = segment.TraficLines;
-        if (lines is null || lines.Length == 0) return (0, default);
+        if (lines is null || lines.Length == 0) return (0, null);
         int index = EngineRandom.Range(0, lines.Length);
         return (index, lines[index]);
     }
