@@ -18,6 +18,12 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Benchmark { get; init; }
 
+    /// <summary>"--strict": a run that caught any exception exits with <see cref="Program.ExitCaughtErrors"/>.</summary>
+    public bool Strict { get; init; }
+
+    /// <summary>"--input FILE": a replay file played in place of the keyboard (see <see cref="InputScript"/>).</summary>
+    public string? InputFile { get; init; }
+
     /// <summary>"--benchmark physics": the headless physics-step benchmark in place of the drawing one.</summary>
     public bool PhysicsBenchmark { get; init; }
 
@@ -39,7 +45,10 @@ public sealed record CommandLine
                              time over --frames frames (default 300) after 30 warm-up frames
           --benchmark physics
                              headless: ride the bike on test-road among 40 car bodies and print the median
-                             physics step over --frames steps (default 1000)
+                             physics step over --frames steps (default 1000); with a race --scene, that race
+          --strict           exit with code 3 when the run caught any exception (for tests and CI runs)
+          --input FILE       replay FILE in place of the keyboard: lines "<seconds> press|release|tap <Key>"
+                             or "<seconds> click <button name>", '#' comments, on the clock of --seconds
           --help             show this text
         """;
 
@@ -75,6 +84,9 @@ public sealed record CommandLine
                 case "--headless":
                     o = o with { Headless = true };
                     break;
+                case "--strict":
+                    o = o with { Strict = true };
+                    break;
                 case "--benchmark":
                     if (inline == "physics" || (inline is null && i + 1 < args.Count && args[i + 1] == "physics"))
                     {
@@ -106,8 +118,12 @@ public sealed record CommandLine
                     o = o with { Screenshot = shot };
                     break;
                 case "--data-dir":
-                    if (Value() is not { Length: > 0 } dir) return Missing(name, "a folder", out error);
+                    if (Value() is not { } dir || string.IsNullOrWhiteSpace(dir)) return Missing(name, "a folder", out error);
                     o = o with { DataDir = dir };
+                    break;
+                case "--input":
+                    if (Value() is not { Length: > 0 } input) return Missing(name, "a file name", out error);
+                    o = o with { InputFile = input };
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
@@ -122,7 +138,7 @@ public sealed record CommandLine
                     error = $"unknown option '{arg}' (see --help)";
                     return false;
             }
-            if (inline is not null && name is "--help" or "-h" or "--headless" or "--benchmark")
+            if (inline is not null && name is "--help" or "-h" or "--headless" or "--benchmark" or "--strict")
             {
                 error = $"{name} takes no value";
                 return false;

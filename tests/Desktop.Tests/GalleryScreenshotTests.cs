@@ -1,20 +1,14 @@
-using Xunit.Abstractions;
-
 namespace Throttlevale.Desktop.Tests;
 
 /// <summary>The widget gallery drawn in a real window over its 3D scene, in a child process, and its last frame checked.</summary>
-public sealed class GalleryScreenshotTests(ITestOutputHelper output)
+public sealed class GalleryScreenshotTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    [Fact]
+    [SkippableFact]
     public void GalleryShowsTheWidgetsOverTheLitScene()
     {
-        if (GameProcess.NoDisplayReason is { } reason)
-        {
-            output.WriteLine("Skipped, no window can be opened here: " + reason);
-            return;
-        }
+        GameProcess.SkipWithoutDisplay();
         using var folder = new TempFolder();
         string shot = Path.Combine(folder.Path, "gallery.png");
 

@@ -13,6 +13,13 @@ internal static class GameProcess
     /// <summary>Why windows cannot be opened here, or null when they can.</summary>
     public static string? NoDisplayReason => DisplayProbe.IsAvailable(out string reason) ? null : reason;
 
+    /// <summary>Reports the calling test as skipped, not passed, when no window can be opened here.</summary>
+    public static void SkipWithoutDisplay()
+    {
+        string? reason = NoDisplayReason;
+        Skip.If(reason is not null, "no window can be opened here: " + reason);
+    }
+
     public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

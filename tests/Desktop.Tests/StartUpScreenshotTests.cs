@@ -1,20 +1,14 @@
-using Xunit.Abstractions;
-
 namespace Throttlevale.Desktop.Tests;
 
 /// <summary>The plain start in a real window: the loading screen first, then the lit garage.</summary>
-public sealed class StartUpScreenshotTests(ITestOutputHelper output)
+public sealed class StartUpScreenshotTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    [Fact]
+    [SkippableFact]
     public void The_start_shows_the_loading_screen_then_reaches_the_garage()
     {
-        if (GameProcess.NoDisplayReason is { } reason)
-        {
-            output.WriteLine("Skipped, no window can be opened here: " + reason);
-            return;
-        }
+        GameProcess.SkipWithoutDisplay();
         using var folder = new TempFolder();
         string early = Path.Combine(folder.Path, "early.png");
         string late = Path.Combine(folder.Path, "late.png");

@@ -1,20 +1,14 @@
-using Xunit.Abstractions;
-
 namespace Throttlevale.Desktop.Tests;
 
 /// <summary>The test road in a real window: the bike with its red-suited rider in the middle of the picture.</summary>
-public sealed class TestRoadScreenshotTests(ITestOutputHelper output)
+public sealed class TestRoadScreenshotTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    [Fact]
+    [SkippableFact]
     public void The_bike_and_its_rider_are_seen_on_the_road()
     {
-        if (GameProcess.NoDisplayReason is { } reason)
-        {
-            output.WriteLine("Skipped, no window can be opened here: " + reason);
-            return;
-        }
+        GameProcess.SkipWithoutDisplay();
         using var folder = new TempFolder();
         string shot = Path.Combine(folder.Path, "road.png");
 

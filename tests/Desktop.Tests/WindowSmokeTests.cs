@@ -1,20 +1,14 @@
-using Xunit.Abstractions;
-
 namespace Throttlevale.Desktop.Tests;
 
 /// <summary>The real window host, in a child process: frames are drawn and the last one is saved.</summary>
-public sealed class WindowSmokeTests(ITestOutputHelper output)
+public sealed class WindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    [Fact]
+    [SkippableFact]
     public void TestSceneIsDrawnAndTheLastFrameSaved()
     {
-        if (GameProcess.NoDisplayReason is { } reason)
-        {
-            output.WriteLine("Skipped, no window can be opened here: " + reason);
-            return;
-        }
+        GameProcess.SkipWithoutDisplay();
         using var folder = new TempFolder();
         string shot = Path.Combine(folder.Path, "shots", "shot.png");
 
@@ -34,6 +28,23 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         double difference = Math.Abs(top.R - bottom.R) + Math.Abs(top.G - bottom.G) + Math.Abs(top.B - bottom.B);
         Assert.True(difference > 60, $"top {top} and bottom {bottom} look alike");
         Assert.True(top.B > top.R + 30, $"the top rows {top} are not sky blue");
+    }
+
+    [SkippableFact]
+    public void PlainStartSaysAtMostOneLineAboutSound()
+    {
+        GameProcess.SkipWithoutDisplay();
+        using var folder = new TempFolder();
+
+        GameProcess.Outcome run = GameProcess.Run(["--frames", "30", "--data-dir", folder.Path], Timeout);
+
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        // Without a sound card the game warns once; the sound library's own errors stay off the terminal.
+        string[] lines = (run.StandardOutput + "\n" + run.StandardError).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+        string[] aboutSound = lines.Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) || l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(aboutSound.Length <= 1, "more than one line about sound:\n" + string.Join("\n", aboutSound));
     }
 
     [Fact]

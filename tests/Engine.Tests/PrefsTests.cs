@@ -316,19 +316,17 @@ public sealed class PrefsTests : IDisposable
             $"{s.GetInt("laps")} {s.GetString("rider")} {s.HasKey("old-only")} {s.HasKey("new-only")}";
     }
 
+    // Files that are not a JSON object at all.
     public static TheoryData<byte[]> Damage => new()
     {
         Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"int\",\"v\":4"),
         Encoding.UTF8.GetBytes(""),
         Encoding.UTF8.GetBytes("[1, 2]"),
-        Encoding.UTF8.GetBytes("{\"laps\": 4}"),
-        Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"int\",\"v\":\"4\"}}"),
-        Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"int\",\"v\":4.5}}"),
-        Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"bool\",\"v\":true}}"),
-        Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"float\",\"v\":\"fast\"}}"),
-        Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"string\"}}"),
-        // Right shape, but the string is not UTF-8.
-        (byte[])[.. Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"string\",\"v\":\""), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes("\"}}")],
+        Encoding.UTF8.GetBytes("null"),
+        Encoding.UTF8.GetBytes(new string('[', 100) + new string(']', 100)),
+        Encoding.UTF8.GetBytes("{\"laps\": " + new string('[', 100) + new string(']', 100) + "}"),
+        (byte[])[0x00, 0x9F, 0x3C, 0xFF, 0xD8, 0x01, 0x7B],
+        (byte[])[.. Encoding.UTF8.GetBytes("{\"laps\": {\"t\":\"int\",\"v\":4}"), 0xFF, 0xFE, (byte)'}'],
     };
 
     [Theory]
@@ -355,6 +353,94 @@ public sealed class PrefsTests : IDisposable
         _log.Clear();
         Assert.Equal(3, Open().GetInt("laps"));
         Assert.Empty(Errors());
+    }
+
+    // One entry of "laps" that does not read, in a file whose other entries do.
+    public static TheoryData<byte[]> EntryDamage => new()
+    {
+        Encoding.UTF8.GetBytes("4"),
+        Encoding.UTF8.GetBytes("{\"t\":\"int\",\"v\":\"4\"}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"int\",\"v\":4.5}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"int\",\"v\":4.1e1}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"int\",\"v\":2147483648}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"int\",\"v\":-99999999999999999999}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"float\",\"v\":1e308}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"float\",\"v\":\"fast\"}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"bool\",\"v\":true}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"string\"}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"string\",\"v\":null}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"string\",\"v\":\"\\ud800\"}"),
+        Encoding.UTF8.GetBytes("{\"t\":\"\\udc00\",\"v\":4}"),
+        // Right shape, but the string is not UTF-8.
+        (byte[])[.. Encoding.UTF8.GetBytes("{\"t\":\"string\",\"v\":\""), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes("\"}")],
+    };
+
+    [Theory]
+    [MemberData(nameof(EntryDamage))]
+    public void A_damaged_entry_is_set_aside_and_every_other_entry_kept(byte[] laps)
+    {
+        var first = Open();
+        first.SetInt("laps", 3);
+        first.SetString("rider", "Bo");
+        Assert.True(first.Save());
+        first.SetInt("laps", 4);
+        Assert.True(first.Save());
+        byte[] damage =
+        [
+            .. Encoding.UTF8.GetBytes("{\"rider\": {\"t\":\"string\",\"v\":\"Ana\"}, \"laps\": "), .. laps,
+            .. Encoding.UTF8.GetBytes(", \"volume\": {\"t\":\"float\",\"v\":0.5}}"),
+        ];
+        File.WriteAllBytes(PrefsFile, damage);
+
+        var second = Open();
+
+        // The file's good entries win over the backup; the damaged one comes from the backup.
+        Assert.Equal(("Ana", 0.5f, 3), (second.GetString("rider"), second.GetFloat("volume"), second.GetInt("laps")));
+        Assert.Empty(Errors());
+        var warning = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(_folder, StringComparison.Ordinal));
+        Assert.Contains("damaged entry", warning.Message);
+        string aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
+        Assert.Equal(damage, File.ReadAllBytes(aside));
+
+        // The store rewrites the file without the damaged entry, so the next start is clean.
+        Assert.True(second.Flush(Patience));
+        _log.Clear();
+        var third = Open();
+        Assert.Equal(("Ana", 0.5f, 3), (third.GetString("rider"), third.GetFloat("volume"), third.GetInt("laps")));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(_folder, StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_damaged_entry_without_a_backup_is_dropped_alone()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(PrefsFile, """
+            {"best": {"t":"int","v":2147483648}, "rider": {"t":"string","v":"Ana"},
+             "speed": {"t":"float","v":1e308}, "laps": {"t":"int","v":7}}
+            """);
+
+        var store = Open();
+
+        Assert.Equal(("Ana", 7, false, false), (store.GetString("rider"), store.GetInt("laps"), store.HasKey("best"), store.HasKey("speed")));
+        var warning = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(_folder, StringComparison.Ordinal));
+        Assert.Contains("entries \"best\", \"speed\"", warning.Message);
+        Assert.DoesNotContain("2147483648", warning.Message);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void A_missing_file_takes_the_good_entries_of_a_partly_damaged_backup()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(PrefsFile + ".bak", """{"laps": {"t":"int","v":4.1e1}, "rider": {"t":"string","v":"Ana"}}""");
+
+        var store = Open();
+
+        Assert.Equal(("Ana", false), (store.GetString("rider"), store.HasKey("laps")));
+        Assert.Single(Directory.GetFiles(_folder, "prefs.json.bak.damaged-*"));
+        Assert.True(store.Flush(Patience));
+        Assert.Equal("Ana", Open().GetString("rider"));
     }
 
     [Theory]

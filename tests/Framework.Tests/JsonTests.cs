@@ -164,6 +164,27 @@ public sealed class JsonTests
         Assert.True(double.IsNaN(FieldJson.FromJson<DerivedDoc>(FieldJson.ToJson(new DerivedDoc()))!.third));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_finite_reads_back(float value)
+    {
+        string json = FieldJson.ToJson(new UpgradeDoc { value = value })!;
+
+        Assert.Equal(value, FieldJson.FromJson<UpgradeDoc>(json)!.value);
+    }
+
+    [Theory]
+    [InlineData("""{"title":"\ud800"}""")]
+    [InlineData("""{"\udc00":1,"title":"x"}""")]
+    public void A_document_with_a_lone_surrogate_reads_as_null(string json)
+    {
+        Assert.Null(FieldJson.FromJson<MissionDoc>(json));
+        Assert.Null(FullJson.Deserialize<MissionDoc>(json));
+        Assert.False(FullJson.IsValid(json));
+    }
+
     [Fact]
     public void An_object_that_refers_to_itself_cannot_be_written()
     {

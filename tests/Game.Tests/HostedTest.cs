@@ -14,6 +14,7 @@ public abstract class HostedTest : IDisposable
     {
         Log.ConsoleOutput = false;
         Log.AddSink(LogSink, always: true);
+        TestRunFolder.Use();
         Host = new HeadlessHost();
     }
 

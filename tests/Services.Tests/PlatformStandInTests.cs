@@ -22,6 +22,53 @@ public sealed class PlatformStandInTests : ServiceTest
     }
 
     [Fact]
+    public void Every_exception_the_engine_catches_reaches_the_crash_reporter_with_its_source_while_the_log_is_off()
+    {
+        PlatformServices.Install();
+        Log.Enabled = false;
+        try
+        {
+            new GameObject("Thrower").AddComponent<ThrowsOnce>();
+            Host.Step(2);
+        }
+        finally
+        {
+            Log.Enabled = true;
+        }
+
+        string[] expected = ["Non-fatal System.InvalidOperationException: first update (in component ThrowsOnce)"];
+        Assert.Equal(expected, BreadcrumbLines());
+        Assert.Equal(expected, PlatformServices.CrashReporter.RecordedExceptions);
+        Assert.Single(LogSink.Entries, e => e.Level == LogLevel.Error);
+        LogSink.Clear();
+    }
+
+    [Fact]
+    public void Past_its_limit_the_crash_reporter_counts_exceptions_without_writing_them()
+    {
+        var reporter = new CrashReporter();
+        for (int i = 0; i < CrashReporter.ExceptionLimit + 5; i++) reporter.RecordException(new InvalidOperationException("frame " + i), "component Broken");
+
+        string[] lines = BreadcrumbLines();
+        Assert.Equal(CrashReporter.ExceptionLimit + 1, lines.Length);
+        Assert.Equal("Non-fatal System.InvalidOperationException: frame 199 (in component Broken)", lines[^2]);
+        Assert.StartsWith($"More than {CrashReporter.ExceptionLimit} non-fatal exceptions", lines[^1]);
+        Assert.Equal((CrashReporter.ExceptionLimit, 5), (reporter.RecordedExceptions.Count, reporter.DroppedExceptions));
+    }
+
+    private sealed class ThrowsOnce : Component
+    {
+        private bool _thrown;
+
+        protected override void Update()
+        {
+            if (_thrown) return;
+            _thrown = true;
+            throw new InvalidOperationException("first update");
+        }
+    }
+
+    [Fact]
     public void Notification_channels_are_kept_in_order_and_replaced_by_id()
     {
         var notifications = new LocalNotifications();

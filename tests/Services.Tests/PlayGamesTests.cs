@@ -97,6 +97,52 @@ public sealed class PlayGamesTests : ServiceTest
     }
 
     [Theory]
+    [InlineData(""", "x": {"submissions": 2}""", "")]
+    [InlineData(""", "x": {"best": 9, "last": "\ud800"}""", "")]
+    [InlineData(""", "x": {"best": 1e40}""", "")]
+    [InlineData("", """, "x": {"total": 10}""")]
+    [InlineData("", """, "x": {"steps": "3"}""")]
+    [InlineData(""", "\ud800": {"best": 9}""", """, "x": null""")]
+    public void A_damaged_entry_is_dropped_and_the_others_kept(string badBoard, string badAchievement)
+    {
+        Write(PlayGamesStore.FileName, $$$"""
+            {"version": 1, "signed_in": true, "\udfff": 0,
+             "leaderboards": {"kept": {"best": 70, "submissions": 3, "last": "2026-01-02T03:04:05.0000000Z"}{{{badBoard}}}},
+             "achievements": {"kept": {"steps": 40, "total": 100, "unlocked": false}{{{badAchievement}}}}}
+            """);
+        var games = new PlayGamesService(PlatformSettings.Parse(Settings), Folder);
+
+        Assert.Equal((70L, 3), (games.Leaderboard("kept")!.BestScore, games.Leaderboard("kept")!.Submissions));
+        Assert.Equal(40, games.Achievement("kept")!.Steps);
+        Assert.Equal((1, 1), (games.Leaderboards.Count, games.Achievements.Count));
+        Assert.Single(Warnings(), w => w.Message.Contains("damaged", StringComparison.Ordinal));
+        Assert.True(File.Exists(games.FilePath + ".damaged"));
+
+        // What was kept is written back, so the next launch meets no damage.
+        NextLaunch();
+        LogSink.Clear();
+        var again = new PlayGamesService(PlatformSettings.Parse(Settings), Folder);
+        Assert.Equal((70L, 40), (again.Leaderboard("kept")!.BestScore, again.Achievement("kept")!.Steps));
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void A_second_damage_keeps_the_first_damaged_copy()
+    {
+        const string First = """{"leaderboards": {"a": {"submissions": 1}}}""";
+        const string Second = """{"achievements": {"b": {"total": 5}}}""";
+        Write(PlayGamesStore.FileName, First);
+        _ = new PlayGamesService(PlatformSettings.Parse(Settings), Folder);
+        NextLaunch();
+        Write(PlayGamesStore.FileName, Second);
+        var games = new PlayGamesService(PlatformSettings.Parse(Settings), Folder);
+
+        Assert.Equal(First, File.ReadAllText(games.FilePath + ".damaged"));
+        Assert.Equal(Second, File.ReadAllText(games.FilePath + ".damaged-2"));
+        Assert.Equal(2, Warnings().Count(w => w.Message.Contains("damaged", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("fails", SignInStatus.InternalError)]
     [InlineData("canceled", SignInStatus.Canceled)]
     public void A_refused_sign_in_leaves_reports_unaccepted(string setting, SignInStatus expected)

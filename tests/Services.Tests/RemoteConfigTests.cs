@@ -204,6 +204,37 @@ public sealed class RemoteConfigTests : ServiceTest
         Assert.Equal(new RemoteValue("3", ValueSource.Default), service.GetValue("speed"));
     }
 
+    [Theory]
+    [InlineData("\"\\ud800\"")]
+    [InlineData("\"speed \\udc00\"")]
+    [InlineData("{ \"a\": [\"\\ud800\"] }")]
+    [InlineData("{ \"\\ud800\": 1 }")]
+    public void A_value_that_is_not_valid_text_is_left_out_with_one_warning(string json)
+    {
+        Write(RemoteConfigService.RemoteFileName, "{ \"title\": " + json + ", \"\\ud83d\\ude00\": 1, \"speed\": 7 }");
+        var service = Started(("speed", 3), ("title", "default"));
+
+        Assert.True(FetchAndActivate(service));
+
+        Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
+        Assert.Equal(new RemoteValue("7", ValueSource.Remote), service.GetValue("speed"));
+        Assert.Equal(new RemoteValue("default", ValueSource.Default), service.GetValue("title"));
+        // The paired surrogates are a real character; only "title" is reported.
+        Assert.Equal(1L, service.GetValue("\ud83d\ude00").LongValue);
+        Assert.Single(Warnings(), w => w.Message.Contains("\"title\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Activated_values_with_a_lone_surrogate_keep_the_rest()
+    {
+        Write(RemoteConfigService.ActiveFileName, """{ "speed": "7", "title": "x\ud800" }""");
+        var service = Started(("speed", 3), ("title", "default"));
+
+        Assert.Equal(new RemoteValue("7", ValueSource.Remote), service.GetValue("speed"));
+        Assert.Equal(new RemoteValue("default", ValueSource.Default), service.GetValue("title"));
+        Assert.Single(Warnings());
+    }
+
     [Fact]
     public void A_damaged_file_of_activated_values_is_reported_and_the_defaults_are_used()
     {

@@ -23,6 +23,12 @@ public sealed class SettingsTests : ServiceTest
         { """{ "analytics_key": "ABC", "device": 7 }""", Defaults with { Warnings = 2 } },
         { $$"""{ "analytics_key": "{{AnalyticsKey}}", "remote_fetch": "fails", "device": { "android_sdk": 24, "internet_reachable": true }, }""",
             Defaults with { AnalyticsSet = true, Fetch = RemoteFetchOutcome.Fails, Sdk = 24, Reachable = true } },
+        // An escaped lone surrogate: only its field falls back, wherever it sits.
+        { """{ "remote_fetch": "fails\ud800", "ad_fill": "no fill" }""", Defaults with { Fill = AdFillMode.NoFill, Warnings = 1 } },
+        { """{ "\udc00": 1, "ad_fill": "no fill" }""", Defaults with { Fill = AdFillMode.NoFill, Warnings = 1 } },
+        { """{ "device": { "model": "Pixel \ud800" }, "remote_fetch": "fails" }""", Defaults with { Fetch = RemoteFetchOutcome.Fails, Warnings = 1 } },
+        { """{ "ad_placements": { "\ud83d": { "cap": 1 } }, "play_games": ["\ud800"], "remote_fetch": "fails" }""",
+            Defaults with { Fetch = RemoteFetchOutcome.Fails, Warnings = 2 } },
     };
 
     [Theory]

@@ -129,4 +129,37 @@ public sealed class TextTests : UITest
         Assert.False(first.Valid);
         Assert.NotEqual(x, text.Layout.X[2]);
     }
+
+    [Fact]
+    public void Characters_written_in_place_lay_out_as_their_string_and_rewriting_them_allocates_nothing()
+    {
+        Text chars = NewText("", 300f, 40f);
+        Text plain = NewText("12.3km", 300f, 40f);
+        chars.SetCharacters("12.3km");
+
+        Assert.Equal(plain.PreferredWidth, chars.PreferredWidth, 3);
+        Assert.Equal(plain.Layout.GlyphCount, chars.Layout.GlyphCount);
+        Assert.Equal("12.3km", chars.Value);
+
+        Span<char> buffer = stackalloc char[8];
+        for (int i = 0; i < 20; i++) Rewrite(chars, buffer, i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < 2000; i++) Rewrite(chars, buffer, i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1999", chars.Value);
+
+        // A plain string afterwards wins, and the same characters again change nothing.
+        chars.Value = "0km";
+        Assert.Equal("0km", chars.Value);
+        TextLayout layout = chars.Layout;
+        chars.SetCharacters("0km");
+        Assert.True(layout.Valid);
+    }
+
+    private static void Rewrite(Text text, Span<char> buffer, int value)
+    {
+        value.TryFormat(buffer, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        text.SetCharacters(buffer[..written]);
+        _ = text.Layout;
+    }
 }

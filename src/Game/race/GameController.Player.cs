@@ -64,7 +64,7 @@ public sealed partial class GameController
         OnGameEndHandler?.Invoke();
         PlayerControllerView? view = InGameSceneModel.player;
         if (!view.IsAlive()) return;
-        view!.SetCrashCamera(data.IsCrashCameraEnable);
+        view.SetCrashCamera(data.IsCrashCameraEnable);
         if (data.IsFly) view.SetRugdoll(true, CrashSpeed(view));
     }
 
@@ -72,7 +72,7 @@ public sealed partial class GameController
     public static float CrashSpeed(PlayerControllerView view)
     {
         CarController? vehicle = view.bikeController.IsAlive() ? view.bikeController : view.carController;
-        return vehicle.IsAlive() ? vehicle!.CrashVelocity.Length() : 0f;
+        return vehicle.IsAlive() ? vehicle.CrashVelocity.Length() : 0f;
     }
 
     /// <summary>
@@ -92,12 +92,12 @@ public sealed partial class GameController
             Log.Error(LogCarNull);
             return;
         }
-        if (_overtakenCars.Contains(model.Car!)) return;
+        if (_overtakenCars.Contains(model.Car)) return;
         if (InGameSceneModel.player is { } view && view.IsAlive() && view.bikeController is { } bike && bike.IsAlive() && bike.IsCrash) return;
-        _overtakenCars.Add(model.Car!);
+        _overtakenCars.Add(model.Car);
         AcceptedOvertakes++;
         LastOvertakeDistance = model.Distance;
-        OnCloseOvertakeAccepted?.Invoke(model.Car!, model.Distance);
+        OnCloseOvertakeAccepted?.Invoke(model.Car, model.Distance);
     }
 
     /// <summary>
@@ -116,19 +116,19 @@ public sealed partial class GameController
             Log.Error(LogModelNull);
             return;
         }
-        PlayerControllerView? view = bike!.GetComponent<PlayerControllerView>();
+        PlayerControllerView? view = bike.GetComponent<PlayerControllerView>();
         if (!view.IsAlive())
         {
             Log.Error(LogNoPlayerController);
             return;
         }
-        PrepareBike(view!, GameSettingsModel.Rider, GameSettingsModel.RiderHands);
-        BikeController? controller = view!.bikeController;
+        PrepareBike(view, GameSettingsModel.Rider, GameSettingsModel.RiderHands);
+        BikeController? controller = view.bikeController;
         PlayerModel? player = PlayersHolderModel.MainPlayer;
         if (controller.IsAlive())
         {
-            if (player is not null) player.CurrentBikeName = controller!.VehicleName;
-            controller!.SetPlayerView(view, model);
+            if (player is not null) player.CurrentBikeName = controller.VehicleName;
+            controller.SetPlayerView(view, model);
             if (InputHolder.Find() is { } holder)
             {
                 holder.Vehicle = controller;
@@ -160,8 +160,8 @@ public sealed partial class GameController
     {
         CustomRiderAnimController? rider = Create(riderTemplate, view.bikeBody);
         CustomRiderAnimController? hands = Create(handsTemplate, view.firstHandsHolder);
-        Transform? right = view.riderRightHand.IsAlive() ? view.riderRightHand!.Transform : null;
-        Transform? left = view.riderLeftHand.IsAlive() ? view.riderLeftHand!.Transform : null;
+        Transform? right = view.riderRightHand.IsAlive() ? view.riderRightHand.Transform : null;
+        Transform? left = view.riderLeftHand.IsAlive() ? view.riderLeftHand.Transform : null;
         rider?.SetupRider(right, left, view.bikeController, null, false);
         hands?.SetupRider(right, left, view.bikeController, null, false);
         if (rider is not null)
@@ -175,7 +175,7 @@ public sealed partial class GameController
     private static CustomRiderAnimController? Create(Template? template, GameObject? parent)
     {
         if (!template.IsAlive() || !parent.IsAlive()) return null;
-        return EngineObject.Instantiate(template!, parent!.Transform).GetComponent<CustomRiderAnimController>();
+        return EngineObject.Instantiate(template, parent.Transform).GetComponent<CustomRiderAnimController>();
     }
 
     // A scene without a crash camera gets one behind the bike; it starts after the rider exists.
@@ -204,7 +204,7 @@ public sealed partial class GameController
         AcceptedOvertakes = 0;
         PlayerControllerView? view = InGameSceneModel.player;
         if (!view.IsAlive()) return;
-        view!.SetRugdoll(false, 0f);
+        view.SetRugdoll(false, 0f);
         view.SetCrashCamera(false);
     }
 

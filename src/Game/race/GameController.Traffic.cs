@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Throttlevale.Engine;
-using Throttlevale.Framework;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Shell;
 using Throttlevale.UI;
@@ -241,6 +240,18 @@ public sealed partial class GameController
 
     public void ClearTrafficAIPool() => TrafficAIPool.Clear();
 
+    /// <summary>
+    /// The pool of the pop-up kind the template carries, with <paramref name="sizePrecached"/> copies made in advance;
+    /// nothing for a template of kind None.
+    /// </summary>
+    public void SetupTrafficAI(Template template, int sizePrecached, InGameSceneModel model)
+    {
+        GameObject probe = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        InGameCanvasObjectId id = probe.GetComponent<InGameCanvasObjectView>()?.Id ?? InGameCanvasObjectId.None;
+        EngineObject.DestroyImmediate(probe);
+        if (id != InGameCanvasObjectId.None) SetupTrafficAI(id, template, sizePrecached, model);
+    }
+
     /// <summary>A pop-up kind's pool with <paramref name="sizePrecached"/> copies made in advance under the HUD canvas.</summary>
     public void SetupTrafficAI(InGameCanvasObjectId id, Template template, int sizePrecached, InGameSceneModel model)
     {
@@ -259,8 +270,7 @@ public sealed partial class GameController
                 view.GameObject.SetActive(false);
             },
             sizePrecached);
-        ObjectPool<InGameCanvasObjectView>? pool = InGameCanvasPool.GetPoolByType(id);
-        if (pool is null) return;
+        ObjectPool<InGameCanvasObjectView> pool = InGameCanvasPool.GetPoolByType(id);
         var made = new InGameCanvasObjectView[sizePrecached];
         for (int i = 0; i < sizePrecached; i++) made[i] = pool.Get();
         foreach (InGameCanvasObjectView view in made)

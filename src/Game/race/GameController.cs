@@ -134,6 +134,7 @@ public sealed partial class GameController : PersistentSingleton<GameController>
     private void LoadFirstScene()
     {
         string? devScene = GameEntry.RequestedScene;
+        if (TryArmRequestedRace(devScene)) return;
         if (devScene is not null && SceneManager.IsRegistered(devScene))
         {
             _preloaderView.Hide();
@@ -190,15 +191,13 @@ public sealed partial class GameController : PersistentSingleton<GameController>
         if (remote is null || !remote.GetBooleanValue(GameConstants.IsBikeUpgradeEnabled)) yield break;
         GarageBikesHolder? holder = AppInitializer.Instance?.GarageBikesHolder;
         if (holder is null) yield break;
-        GarageBike[] bikes = holder.GarageBikes;
-        BikeUpgradeConfigAsset[] configs = holder.BikeUpgrades.bikeConfigs;
-        for (int i = 0; i < bikes.Length && i < configs.Length; i++)
+        // Each entry by its bike id, so the remote document of a bike reaches that bike's settings.
+        foreach (BikeUpgradeConfigAsset? config in holder.BikeUpgrades.bikeConfigs)
         {
             yield return null;
-            string? id = bikes[i]?.id;
-            if (id is null || configs[i] is null) continue;
+            if (config?.bikeId is not { } id) continue;
             BikeData? data = remote.GetJSON<BikeData>(id);
-            if (data is not null) SetupConfigsBikeUpgrade(data, configs[i].Model);
+            if (data is not null) SetupConfigsBikeUpgrade(data, config.Model);
         }
     }
 

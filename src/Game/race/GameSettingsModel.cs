@@ -119,7 +119,7 @@ public class GameSettingsModel
         if (type == TrafficAIType.None || traficAITemplate is null) return null;
         string name = type.ToString();
         foreach (Template? template in traficAITemplate)
-            if (template.IsAlive() && template!.Name == name) return template;
+            if (template.IsAlive() && template.Name == name) return template;
         return null;
     }
 }

@@ -27,7 +27,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         try
         {
             Raylib.SetAudioStreamBufferSizeDefault(chunkFrames);
-            Raylib.InitAudioDevice();
+            // The caller reports a missing device in one line: raylib's warning and ALSA's errors would repeat it.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                AlsaErrorSilencer.While(Raylib.InitAudioDevice);
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
             if (!Raylib.IsAudioDeviceReady())
             {
                 reason = "no audio device could be opened";

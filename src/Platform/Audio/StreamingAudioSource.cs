@@ -191,6 +191,7 @@ public sealed class StreamingAudioSource : Component
         catch (Exception e)
         {
             into.Clear();
+            CaughtExceptions.Report(e, "sample provider of '" + Name + "'");
             Log.Error($"The sample provider of '{Name}' failed and the stream was stopped: {e.GetType().Name}: {e.Message}");
             _provider = null;
             Stop();

@@ -180,9 +180,9 @@ public abstract class Component : EngineObject
     internal void RunUpdate() => Invoke(this, static c => c.Update());
     internal void RunLateUpdate() => Invoke(this, static c => c.LateUpdate());
     internal void RunDestroyCallback() { if (Awoken) Invoke(this, static c => c.OnDestroy()); }
-    internal void RunFocus(bool focus) { try { OnApplicationFocus(focus); } catch (Exception e) { Log.Exception(e); } }
-    internal void RunPause(bool pause) { try { OnApplicationPause(pause); } catch (Exception e) { Log.Exception(e); } }
-    internal void RunQuit() { try { OnApplicationQuit(); } catch (Exception e) { Log.Exception(e); } }
+    internal void RunFocus(bool focus) { try { OnApplicationFocus(focus); } catch (Exception e) { Log.Exception(e, SourceName(this)); } }
+    internal void RunPause(bool pause) { try { OnApplicationPause(pause); } catch (Exception e) { Log.Exception(e, SourceName(this)); } }
+    internal void RunQuit() { try { OnApplicationQuit(); } catch (Exception e) { Log.Exception(e, SourceName(this)); } }
 
     /// <summary>Calls a callback; an exception is logged and the loop goes on.</summary>
     internal static void Invoke(Component c, Action<Component> callback)
@@ -193,9 +193,12 @@ public abstract class Component : EngineObject
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, SourceName(c));
         }
     }
+
+    /// <summary>"component TYPE", for the report of an exception it threw.</summary>
+    internal static string SourceName(Component? c) => c is null ? "component" : "component " + c.GetType().Name;
 
     private static Callbacks CallbacksOf(Type type)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Throttlevale.Engine;
@@ -32,26 +33,26 @@ public abstract class EngineObject
     /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
     public static void Destroy(EngineObject? target)
     {
-        if (target.IsAlive()) World.QueueDestroy(target!, 0f);
+        if (target.IsAlive()) World.QueueDestroy(target, 0f);
     }
 
     /// <summary>Destroys after a delay in scaled seconds.</summary>
     public static void Destroy(EngineObject? target, float delaySeconds)
     {
-        if (target.IsAlive()) World.QueueDestroy(target!, delaySeconds);
+        if (target.IsAlive()) World.QueueDestroy(target, delaySeconds);
     }
 
     /// <summary>Destroys at once, with the callbacks; prefer <see cref="Destroy(EngineObject?)"/> inside the loop.</summary>
     public static void DestroyImmediate(EngineObject? target)
     {
-        if (target.IsAlive()) World.DestroyNow(target!);
+        if (target.IsAlive()) World.DestroyNow(target);
     }
 
     /// <summary>Keeps an object (its root) across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? target)
     {
         GameObject? go = target switch { GameObject g => g, Component c => c.GameObject, _ => null };
-        if (go.IsAlive()) go!.Transform.Root.GameObject.KeepAcrossScenes();
+        if (go.IsAlive()) go.Transform.Root.GameObject.KeepAcrossScenes();
     }
 
     public static GameObject Instantiate(Template template) => template.Instantiate(null, null);
@@ -81,7 +82,7 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>False when the reference is null or its object has been destroyed.</summary>
-    public static bool IsAlive(this EngineObject? o) => o is not null && !o.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? o) => o is not null && !o.IsDestroyed;
 
     /// <summary>Null when the reference is absent; handy with ?. chains.</summary>
     public static T? OrNull<T>(this T? o) where T : EngineObject => o.IsAlive() ? o : null;

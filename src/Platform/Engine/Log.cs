@@ -14,7 +14,8 @@ public interface ILogSink
 
 /// <summary>
 /// Engine log with three levels and a global switch. Safe to call from any thread.
-/// While <see cref="Enabled"/> is false nothing reaches the console or the captured entries;
+/// While <see cref="Enabled"/> is false nothing reaches the console or the captured entries but what
+/// <see cref="Always"/> writes; caught exceptions are counted either way (<see cref="CaughtExceptions"/>), and
 /// breadcrumbs are a separate channel (<see cref="Breadcrumbs"/>).
 /// </summary>
 public static class Log
@@ -41,8 +42,19 @@ public static class Log
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
     public static void Error(object? message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception exception) =>
+    /// <summary>
+    /// An exception that was caught and carried on from: reported to <see cref="CaughtExceptions"/> (and through it to
+    /// the crash reporter) whatever <see cref="Enabled"/> says, then logged as an error.
+    /// </summary>
+    /// <param name="source">What was running, e.g. "component PlayerView"; by default the method that threw.</param>
+    public static void Exception(Exception exception, string? source = null)
+    {
+        CaughtExceptions.Report(exception, source);
         Emit(new LogEntry(LogLevel.Error, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? ""));
+    }
+
+    /// <summary>An entry the player's folder or console must get whatever <see cref="Enabled"/> says (a save that failed).</summary>
+    public static void Always(LogLevel level, string message) => Emit(new LogEntry(level, message, ""), always: true);
 
     public static void Write(LogLevel level, object? message)
     {
@@ -50,11 +62,11 @@ public static class Log
         Emit(new LogEntry(level, message?.ToString() ?? "Null", trace));
     }
 
-    private static void Emit(in LogEntry entry)
+    private static void Emit(in LogEntry entry, bool always = false)
     {
-        ILogSink[] always = _alwaysSinks;
-        foreach (var sink in always) sink.Write(entry);
-        if (!_enabled) return;
+        ILogSink[] alwaysSinks = _alwaysSinks;
+        foreach (var sink in alwaysSinks) sink.Write(entry);
+        if (!_enabled && !always) return;
         lock (Gate)
         {
             _captured.Enqueue(entry);

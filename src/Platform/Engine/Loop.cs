@@ -76,7 +76,7 @@ public static class EngineLoop
         for (int i = 0; i < hooks.Length; i++)
         {
             try { hooks[i](); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, "loop hook " + phase); }
         }
     }
 
@@ -145,6 +145,7 @@ public static class EngineRuntime
         EngineLoop.ResetHooks();
         Application.Reset();
         Breadcrumbs.Reset();
+        CaughtExceptions.Reset();
         Time.Reset();
     }
 

@@ -27,7 +27,9 @@ internal enum PrefsWriteStage
 /// A save writes <c>prefs.json.tmp</c> and syncs it, renames the current <c>prefs.json</c> to
 /// <c>prefs.json.bak</c>, then renames the temp onto <c>prefs.json</c>. A crash at any point leaves
 /// either a complete <c>prefs.json</c> or, between the two renames, a complete backup, which loading
-/// falls back on.
+/// falls back on. A file that is not a JSON object is moved aside and the backup loaded; an entry that does not
+/// read is left out (the backup's value for its key is taken when there is one), the file is copied aside as it was,
+/// and the store rewrites it.
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
@@ -312,7 +314,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e)
         {
             // An exception escaping this thread would end the process.
-            Log.Exception(e);
+            Log.Exception(e, "save-failure listener");
         }
     }
 
@@ -394,6 +396,7 @@ public sealed class PreferenceStore : IDisposable
         if (main.Values is not null)
         {
             Fill(main.Values);
+            if (main.BadKeys.Count > 0) KeepGoodEntries(main);
             return;
         }
 
@@ -415,8 +418,14 @@ public sealed class PreferenceStore : IDisposable
         if (backup.Values is not null)
         {
             Fill(backup.Values);
-            if (problem.Length > 0) Log.Error(problem + "; restored the backup.");
-            else Log.Warning($"Preferences file is missing in {Folder}; restored the backup.");
+            string partly = "";
+            if (backup.BadKeys.Count > 0)
+            {
+                partly = $" without its {Describe(backup.BadKeys)} (copied it to {CopyAside(_backupPath)})";
+                Changed();
+            }
+            if (problem.Length > 0) Log.Error($"{problem}; restored the backup{partly}.");
+            else Log.Warning($"Preferences file is missing in {Folder}; restored the backup{partly}.");
             return;
         }
 
@@ -428,32 +437,70 @@ public sealed class PreferenceStore : IDisposable
             Log.Error($"Preferences file is missing in {Folder} and {backupState}, starting with empty preferences.");
     }
 
+    /// <summary>
+    /// The main file read but some entries did not: the good ones are in, a copy of the file keeps the bad ones, and
+    /// a bad key the backup holds takes the backup's value. The file is rewritten without the bad entries.
+    /// </summary>
+    private void KeepGoodEntries(ReadResult main)
+    {
+        string copy = CopyAside(_path);
+        var restored = new List<string?>();
+        var backup = Read(_backupPath);
+        if (backup.Values is not null)
+        {
+            foreach (string? key in main.BadKeys)
+            {
+                if (key is null || _values.ContainsKey(key) || !backup.Values.TryGetValue(key, out var entry)) continue;
+                _values[key] = entry;
+                restored.Add(key);
+            }
+        }
+        string fromBackup = restored.Count == 0 ? "" : $"; restored {Describe(restored)} from the backup";
+        Log.Warning($"Preferences file {_path} has a damaged {Describe(main.BadKeys)}; kept the other entries and copied the file to {copy}{fromBackup}.");
+        Changed();
+    }
+
+    /// <summary>"entry \"a\"" or "entries \"a\", \"b\"": key names only, never values.</summary>
+    private static string Describe(List<string?> keys)
+    {
+        const int Shown = 5;
+        var names = keys.Take(Shown).Select(k => k is null ? "(unreadable key)" : "\"" + k + "\"");
+        string more = keys.Count > Shown ? $" and {keys.Count - Shown} more" : "";
+        return (keys.Count == 1 ? "entry " : "entries ") + string.Join(", ", names) + more;
+    }
+
     private void Fill(Dictionary<string, Entry> values)
     {
         foreach (var (key, entry) in values) _values[key] = entry;
     }
 
-    private readonly record struct ReadResult(Dictionary<string, Entry>? Values, bool Damaged, string? Error);
+    /// <param name="Values">The entries that read; null when the file is missing, unreadable or damaged as a whole.</param>
+    /// <param name="BadKeys">Keys of entries that did not read (null for a key that is not valid text).</param>
+    private readonly record struct ReadResult(Dictionary<string, Entry>? Values, List<string?> BadKeys, bool Damaged, string? Error);
 
     private static ReadResult Read(string path)
     {
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return default;
+            if (!File.Exists(path)) return new ReadResult(null, [], false, null);
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new ReadResult(null, false, e.Message);
+            return new ReadResult(null, [], false, e.Message);
         }
 
-        var values = Parse(bytes);
-        return values is null ? new ReadResult(null, true, null) : new ReadResult(values, false, null);
+        var bad = new List<string?>();
+        var values = Parse(bytes, bad);
+        return new ReadResult(values, bad, values is null, null);
     }
 
-    /// <summary>The values in a file, or null when it is not exactly what <see cref="Serialise"/> writes.</summary>
-    private static Dictionary<string, Entry>? Parse(byte[] bytes)
+    /// <summary>
+    /// The entries of a file in the form <see cref="Serialise"/> writes, or null when the file is not a JSON object.
+    /// An entry of another form, or whose text is not valid, is left out and its key added to <paramref name="bad"/>.
+    /// </summary>
+    private static Dictionary<string, Entry>? Parse(byte[] bytes, List<string?> bad)
     {
         ReadOnlyMemory<byte> json = bytes;
         // Tolerate the byte order mark a hand edit may add.
@@ -465,31 +512,18 @@ public sealed class PreferenceStore : IDisposable
             var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                var item = property.Value;
-                if (item.ValueKind != JsonValueKind.Object ||
-                    !item.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String ||
-                    !item.TryGetProperty("v", out var value))
-                    return null;
-
-                Entry entry;
-                switch (type.GetString())
+                string? key = null;
+                try
                 {
-                    case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
-                        entry = new Entry(Kind.Int, i, 0f, null);
-                        break;
-                    case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f):
-                        entry = new Entry(Kind.Float, 0, f, null);
-                        break;
-                    case "float" when value.ValueKind == JsonValueKind.String && NonFinite(value.GetString()) is float f:
-                        entry = new Entry(Kind.Float, 0, f, null);
-                        break;
-                    case "string" when value.ValueKind == JsonValueKind.String:
-                        entry = new Entry(Kind.String, 0, 0f, value.GetString());
-                        break;
-                    default:
-                        return null;
+                    key = property.Name;
+                    if (ParseEntry(property.Value) is { } entry) values[key] = entry;
+                    else bad.Add(key);
                 }
-                values[property.Name] = entry;
+                catch (Exception e) when (JsonText.IsBadText(e))
+                {
+                    // A key or text that is not valid UTF-8, or an escaped lone surrogate.
+                    bad.Add(key);
+                }
             }
             return values;
         }
@@ -498,6 +532,25 @@ public sealed class PreferenceStore : IDisposable
             // Malformed JSON, or text that is not valid UTF-8.
             return null;
         }
+    }
+
+    /// <summary>One <c>{"t":..,"v":..}</c> entry, or null when it is not one the writer could have written.</summary>
+    private static Entry? ParseEntry(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object ||
+            !item.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String ||
+            !item.TryGetProperty("v", out var value))
+            return null;
+
+        return type.GetString() switch
+        {
+            "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => new Entry(Kind.Int, i, 0f, null),
+            "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) =>
+                new Entry(Kind.Float, 0, f, null),
+            "float" when value.ValueKind == JsonValueKind.String && NonFinite(value.GetString()) is float f => new Entry(Kind.Float, 0, f, null),
+            "string" when value.ValueKind == JsonValueKind.String => new Entry(Kind.String, 0, 0f, value.GetString()),
+            _ => null,
+        };
     }
 
     private static float? NonFinite(string? text) => text switch
@@ -509,14 +562,20 @@ public sealed class PreferenceStore : IDisposable
     };
 
     /// <summary>Renames a damaged file out of the way, keeping it for inspection.</summary>
-    private static string MoveAside(string path)
+    private static string MoveAside(string path) => SetAside(path, move: true);
+
+    /// <summary>Copies a partly damaged file for inspection; the file itself stays until it is rewritten.</summary>
+    private static string CopyAside(string path) => SetAside(path, move: false);
+
+    private static string SetAside(string path, bool move)
     {
         string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 1; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            if (move) File.Move(path, target);
+            else File.Copy(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

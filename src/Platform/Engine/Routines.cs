@@ -67,6 +67,9 @@ public sealed class Routine
         IsDone = true;
     }
 
+    /// <summary>"routine of component TYPE", for the report of an exception it threw.</summary>
+    private string SourceName => "routine of " + Component.SourceName(Owner);
+
     internal Routine(Component owner, IEnumerator root)
     {
         Owner = owner;
@@ -107,7 +110,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, SourceName);
                 Stop();
                 return false;
             }
@@ -175,7 +178,7 @@ public sealed class Routine
             case WaitKind.Unscaled: return Time.UnscaledTimeD + 1e-9 >= ResumeAt;
             case WaitKind.Instruction:
                 try { return !Instruction!.KeepWaiting; }
-                catch (Exception e) { Log.Exception(e); Stop(); return false; }
+                catch (Exception e) { Log.Exception(e, SourceName); Stop(); return false; }
             case WaitKind.Routine: return Awaited!.IsDone;
             default: return false;
         }

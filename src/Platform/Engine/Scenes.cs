@@ -57,7 +57,7 @@ public sealed class SceneLoadOperation : IYieldInstruction
         foreach (Delegate handler in handlers.GetInvocationList())
         {
             try { ((Action<SceneLoadOperation>)handler)(this); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, "scene load listener"); }
         }
     }
 }
@@ -180,7 +180,7 @@ public static class SceneManager
                 catch (Exception e)
                 {
                     // Like a failing step: logged, and the scene completes with what was built.
-                    Log.Exception(e);
+                    Log.Exception(e, "building scene " + load.Name);
                     load.Steps = null;
                 }
                 finally
@@ -199,7 +199,7 @@ public static class SceneManager
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e);
+                    Log.Exception(e, "building scene " + load.Name);
                     more = false;
                 }
                 finally
@@ -233,6 +233,6 @@ public static class SceneManager
     private static void Raise(Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Log.Exception(e, "scene listener"); }
     }
 }

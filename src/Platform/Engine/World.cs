@@ -353,7 +353,7 @@ internal static class World
             foreach (Action a in callbacks)
             {
                 try { a(); }
-                catch (Exception e) { Log.Exception(e); }
+                catch (Exception e) { Log.Exception(e, "destroy listener of '" + go.Name + "'"); }
             }
         }
     }

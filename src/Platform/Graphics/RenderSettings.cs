@@ -33,7 +33,7 @@ public static class RenderSettings
     {
         get
         {
-            if (Sun.IsAlive() && Sun!.IsActiveAndEnabled) return Sun;
+            if (Sun.IsAlive() && Sun.IsActiveAndEnabled) return Sun;
             return RenderRegistry.FirstDirectionalLight();
         }
     }

@@ -56,7 +56,7 @@ internal static class Callbacks
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "trigger callback of component " + c.GetType().Name);
             }
         }
         Targets.RemoveRange(start, Targets.Count - start);
@@ -83,7 +83,7 @@ internal static class Callbacks
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "collision callback of component " + c.GetType().Name);
             }
         }
         Targets.RemoveRange(start, Targets.Count - start);

@@ -96,7 +96,7 @@ public abstract class Joint : Component
         IsBroken = true;
         Destroy(world);
         try { Broken?.Invoke(this, MathF.Max(force, torque)); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Log.Exception(e, "joint break listener"); }
         return true;
     }
 

@@ -8,9 +8,16 @@ namespace Throttlevale.Services;
 /// </summary>
 public sealed class CrashReporter
 {
+    /// <summary>
+    /// Non-fatal exceptions written per run; past it they are counted only, so that something failing every frame
+    /// cannot fill the disk over a long run.
+    /// </summary>
+    public const int ExceptionLimit = 200;
+
     private readonly object _gate = new();
     private readonly List<string> _exceptions = [];
     private volatile bool _enabled = true;
+    private int _dropped;
 
     /// <summary>Whether breadcrumbs and exceptions are collected (on at first).</summary>
     public bool CollectionEnabled
@@ -25,14 +32,32 @@ public sealed class CrashReporter
         Breadcrumbs.Write(OneLine(message));
     }
 
-    /// <summary>Records a non-fatal exception as "Non-fatal TYPE: MESSAGE".</summary>
-    public void RecordException(Exception exception)
+    /// <summary>Records a non-fatal exception as "Non-fatal TYPE: MESSAGE", followed by " (in SOURCE)" when given.</summary>
+    public void RecordException(Exception exception, string? source = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
         if (!_enabled) return;
         string line = "Non-fatal " + exception.GetType().FullName + ": " + OneLine(exception.Message);
-        lock (_gate) _exceptions.Add(line);
+        if (!string.IsNullOrEmpty(source)) line += " (in " + OneLine(source) + ")";
+        lock (_gate)
+        {
+            if (_exceptions.Count >= ExceptionLimit)
+            {
+                if (_dropped++ == 0) line = $"More than {ExceptionLimit} non-fatal exceptions in this run; the rest are counted only";
+                else return;
+            }
+            else
+            {
+                _exceptions.Add(line);
+            }
+        }
         Breadcrumbs.Write(line);
+    }
+
+    /// <summary>Non-fatal exceptions past <see cref="ExceptionLimit"/>, not written.</summary>
+    public int DroppedExceptions
+    {
+        get { lock (_gate) return _dropped; }
     }
 
     /// <summary>The exceptions recorded in this run, as written.</summary>

@@ -22,6 +22,14 @@ public static class PlatformServices
     static PlatformServices()
     {
         EngineRuntime.Resetting += Reset;
+        // Whatever the log switch says, every exception the engine catches reaches the crash reporter.
+        CaughtExceptions.Reported += (exception, source) => CrashReporter.RecordException(exception, source);
+    }
+
+    /// <summary>Call at start-up, so that exceptions caught before the first service is used reach the crash reporter too.</summary>
+    public static void Install()
+    {
+        // The static constructor does the work; calling any member runs it.
     }
 
     public static PlatformSettings Settings => PlatformSettings.Current;

@@ -12,7 +12,8 @@ public enum AdFillMode { Fill, NoFill, FailsToShow }
 /// <summary>
 /// Platform settings from settings.json in the data folder, read once per run. A missing file gives the defaults; a
 /// file that is not a JSON object is reported once and gives the defaults; a field of the wrong shape is reported
-/// by name (never by value) and gives its default. Key values are never logged.
+/// by name (never by value) and gives its default, as does a field holding text that is not valid (an unpaired
+/// surrogate). Key values are never logged.
 /// </summary>
 public sealed class PlatformSettings
 {
@@ -138,6 +139,11 @@ public sealed class PlatformSettings
             Log.Warning($"{FileName} is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}); using the default platform settings.");
             return;
         }
+        catch (Exception e) when (JsonText.IsBadText(e))
+        {
+            Log.Warning(FileName + " is not valid text; using the default platform settings.");
+            return;
+        }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -146,7 +152,15 @@ public sealed class PlatformSettings
                 return;
             }
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
-                _raw[property.Name] = property.Value.Clone();
+            {
+                // Every reader of a field, here and in the services, may then read its texts safely.
+                if (!JsonText.TryGetName(property, out string field))
+                    Log.Warning(FileName + ": a field name is not valid text; the field is ignored.");
+                else if (!JsonText.IsReadable(property.Value))
+                    Malformed(field, "valid text");
+                else
+                    _raw[field] = property.Value.Clone();
+            }
         }
 
         if (ReadHex("analytics_key", 32) is string analyticsKey)

@@ -295,7 +295,8 @@ public sealed class RemoteConfigService
 
     /// <summary>
     /// Reads one JSON object of key to value: booleans and texts as they are, numbers as written, objects and
-    /// arrays as their JSON text; null values are skipped. A missing file gives no values; null means unreadable.
+    /// arrays as their JSON text; null values, and keys or values that are not valid text, are skipped with a note.
+    /// A missing file gives no values; null means unreadable.
     /// </summary>
     internal static Dictionary<string, string>? ReadValues(string path, out string? problem, out List<string> notes)
     {
@@ -324,14 +325,24 @@ public sealed class RemoteConfigService
             }
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
+                if (!JsonText.TryGetName(property, out string key))
+                {
+                    notes.Add($"{name}: a key is not valid text and its value is ignored.");
+                    continue;
+                }
                 JsonElement value = property.Value;
+                if (!JsonText.IsReadable(value))
+                {
+                    notes.Add($"{name}: \"{key}\" holds text that is not valid and is ignored.");
+                    continue;
+                }
                 switch (value.ValueKind)
                 {
-                    case JsonValueKind.True: values[property.Name] = "true"; break;
-                    case JsonValueKind.False: values[property.Name] = "false"; break;
-                    case JsonValueKind.String: values[property.Name] = value.GetString()!; break;
-                    case JsonValueKind.Null: notes.Add($"{name}: \"{property.Name}\" is null and is ignored."); break;
-                    default: values[property.Name] = value.GetRawText(); break;
+                    case JsonValueKind.True: values[key] = "true"; break;
+                    case JsonValueKind.False: values[key] = "false"; break;
+                    case JsonValueKind.String: values[key] = value.GetString()!; break;
+                    case JsonValueKind.Null: notes.Add($"{name}: \"{key}\" is null and is ignored."); break;
+                    default: values[key] = value.GetRawText(); break;
                 }
             }
             return values;
@@ -339,6 +350,11 @@ public sealed class RemoteConfigService
         catch (JsonException e)
         {
             problem = $"{name} is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}).";
+            return null;
+        }
+        catch (Exception e) when (JsonText.IsBadText(e))
+        {
+            problem = $"{name} is not valid text.";
             return null;
         }
     }

@@ -103,7 +103,7 @@ internal static class ServiceRuntime
             foreach (Action work in _running)
             {
                 try { work(); }
-                catch (Exception e) { Log.Exception(e); }
+                catch (Exception e) { Log.Exception(e, "service work"); }
             }
         }
         finally

@@ -51,7 +51,7 @@ public sealed class DebugConsole : Component
     {
         get
         {
-            if (_instance.IsAlive()) return _instance!;
+            if (_instance.IsAlive()) return _instance;
             var go = new GameObject(ObjectName);
             DontDestroyOnLoad(go);
             _instance = go.AddComponent<DebugConsole>();
@@ -61,7 +61,7 @@ public sealed class DebugConsole : Component
 
     public IReadOnlyList<DebugOption> Options => _options;
 
-    public bool IsOpen => _canvas.IsAlive() && _canvas!.GameObject.ActiveSelf;
+    public bool IsOpen => _canvas.IsAlive() && _canvas.GameObject.ActiveSelf;
 
     /// <summary>Every captured log entry (level, message, stack trace), oldest first.</summary>
     public static LogEntry[] CapturedEntries() => Log.CapturedEntries();
@@ -95,7 +95,7 @@ public sealed class DebugConsole : Component
 
     public void Hide()
     {
-        if (_canvas.IsAlive()) _canvas!.GameObject.SetActive(false);
+        if (_canvas.IsAlive()) _canvas.GameObject.SetActive(false);
     }
 
     public void Toggle()
@@ -111,7 +111,7 @@ public sealed class DebugConsole : Component
 
     protected override void OnDestroy()
     {
-        if (_canvas.IsAlive()) Destroy(_canvas!.GameObject);
+        if (_canvas.IsAlive()) Destroy(_canvas.GameObject);
         if (_instance == this) _instance = null;
     }
 

@@ -288,7 +288,7 @@ public static class EventSystem
             if (list[i] is not T handler || !list[i].IsActiveAndEnabled) continue;
             any = true;
             try { call(handler, Data); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, "pointer handler " + handler.GetType().Name); }
         }
         Return(list);
         return any;

@@ -20,6 +20,9 @@ public enum FontStyle { Normal, Bold }
 public sealed class Text : Graphic
 {
     private string _text = "";
+    private char[]? _chars;
+    private int _charCount;
+    private bool _charsShown;
     private Font? _font;
     private FontStyle _style;
     private float _fontSize = 14f;
@@ -31,6 +34,12 @@ public sealed class Text : Graphic
     private float _minSize = 10f, _maxSize = 40f;
     private TextLayout? _layout;
 
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     public Text()
     {
         RaycastTarget = false;
@@ -38,15 +47,41 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => _text;
+        get
+        {
+            if (_charsShown)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _charsShown = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(_text, value) || _text == value) return;
+            if (!_charsShown && (ReferenceEquals(_text, value) || _text == value)) return;
+            _charsShown = false;
             _text = value;
             Invalidate();
         }
     }
+
+    /// <summary>
+    /// Shows these characters without making a string: for texts rewritten every frame or second. They are copied
+    /// into a buffer the text keeps; <see cref="Value"/> makes its string only when it is read.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> chars)
+    {
+        if (Characters.SequenceEqual(chars)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _charsShown = true;
+        Invalidate();
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Characters => _charsShown ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     /// <summary>Null uses the shipped font of <see cref="FontStyle"/>.</summary>
     public Font? Font
@@ -118,6 +153,12 @@ public sealed class Text : Graphic
     /// <summary>Offset of the shadow in canvas units (y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(1.5f, -1.5f);
 
+    /// <summary>An outline drawn around the glyphs, when set; it fades out with the text's colour.</summary>
+    public Color? OutlineColor { get; set; }
+
+    /// <summary>Width of the outline in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
+
     /// <summary>The font the text is drawn with.</summary>
     public Font ResolvedFont => _font ?? (_style == FontStyle.Bold ? Font.DefaultBold : Font.Default);
 
@@ -175,6 +216,18 @@ public sealed class Text : Graphic
             Color s = shadow;
             s.A *= alpha * Tint.A;
             if (s.A > 0f) renderer.DrawText(ResolvedFont, layout, new Vector2(r.X, r.Y) + ShadowOffset * scale, scale, s);
+        }
+        if (OutlineColor is { } outline)
+        {
+            // Eight overlapping copies: the outline fades faster than the glyphs, so a fading text stays clean.
+            Color o = outline;
+            o.A *= color.A * color.A;
+            if (o.A > 0f)
+            {
+                Vector2 w = new Vector2(OutlineWidth, OutlineWidth) * scale;
+                for (int i = 0; i < 8; i++)
+                    renderer.DrawText(ResolvedFont, layout, new Vector2(r.X, r.Y) + OutlineDirections[i] * w, scale, o);
+            }
         }
         renderer.DrawText(ResolvedFont, layout, new Vector2(r.X, r.Y), scale, color);
         if (CaretVisible)
@@ -249,7 +302,7 @@ internal sealed class TextLayout
         Font font = text.ResolvedFont;
         float size = Size > 0f ? Size : text.FontSize;
         float widest = 0f, line = 0f;
-        foreach (Rune r in text.Value.EnumerateRunes())
+        foreach (Rune r in text.Characters.EnumerateRunes())
         {
             if (r.Value == '\n')
             {
@@ -270,7 +323,7 @@ internal sealed class TextLayout
         float width = rectSize.X;
         int lineStart = 0, lastSpace = -1;
         float pen = 0f;
-        string s = text.Value;
+        ReadOnlySpan<char> s = text.Characters;
         for (int i = 0; i < s.Length; i++)
         {
             int cp = s[i];

@@ -49,7 +49,7 @@ public class UIEvent
         for (int i = 0; i < run.Length; i++)
         {
             try { run[i](); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, "UI event listener"); }
         }
     }
 }
@@ -97,7 +97,7 @@ public class UIEvent<T>
         for (int i = 0; i < run.Length; i++)
         {
             try { run[i](value); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, "UI event listener"); }
         }
     }
 }

@@ -1,4 +1,5 @@
 using Throttlevale.Engine;
+using Throttlevale.Graphics;
 
 namespace Throttlevale.UI;
 
@@ -102,7 +103,7 @@ internal static class UISystem
     {
         Refresh();
         if (Application.IsHeadless) return;
-        _renderer ??= new UIRenderer();
+        _renderer ??= new UIRenderer(new RaylibSurface2D());
         _renderer.DrawFrame(Canvases, _labels);
     }
 

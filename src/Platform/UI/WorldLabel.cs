@@ -14,7 +14,7 @@ public sealed class WorldLabel : Component
     private Text? _label;
 
     /// <summary>The text settings (value, colour, font, shadow); its size is ignored for <see cref="WorldHeight"/>.</summary>
-    public Text Label => _label.IsAlive() ? _label! : _label = MakeLabel();
+    public Text Label => _label.IsAlive() ? _label : _label = MakeLabel();
 
     /// <summary>Height of one em in world units.</summary>
     public float WorldHeight { get; set; } = 1f;

@@ -55,7 +55,7 @@ internal static class WheelSystem
             Wheel? w = _items[i];
             if (w is null) continue;
             try { w.Step(dt); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, "wheel of '" + w.GameObject.Name + "'"); }
         }
     }
 

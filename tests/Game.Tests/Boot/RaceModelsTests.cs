@@ -82,10 +82,11 @@ public sealed class RaceModelsTests : Data.GameDataTest
         Assert.Equal((100, 1 + 2 + 3 + 4 + 5 + 18, 18), (level.TotalScore, level.TotalCoins, level.MissionBonusCoins));
         Assert.Equal((2, 99, 1.25f, 1.2f), (level.HightSpeedTimerSecondCountInt, level.MaxSpeedInHourInt, level.TotalKmDistance, level.TotalKmDistanceRangeOne));
 
-        long before = DateTimeOffset.Now.ToUnixTimeSeconds() + (long)TimeZoneInfo.Local.GetUtcOffset(DateTime.Now).TotalSeconds;
+        // The local wall-clock time, counted in seconds as if it were UTC.
+        TestClock.Set("2026-03-15T23:59:59").SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2"));
         level.Clear();
         Assert.Equal((0, 0, 0f), (level.TotalScore, level.TotalCoins, level.TotalUnitDistance));
-        Assert.InRange(level.TotalTimerSecondInt, before - 1, before + 2);
+        Assert.Equal(TestClock.At("2026-03-16T01:59:59").ToUnixTimeSeconds(), level.TotalTimerSecondInt);
     }
 
     [Fact]

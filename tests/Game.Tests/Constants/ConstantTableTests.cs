@@ -4,6 +4,10 @@ using Throttlevale.Game.Shell;
 
 namespace Throttlevale.Game.Tests.Constants;
 
+/// <summary>
+/// The constant holders' values, each written here as the game's own text (tag, scene, resource path, store or
+/// string key), so a typo in the code fails. <see cref="ConstantContentTests"/> checks what they name in the game.
+/// </summary>
 public sealed class ConstantTableTests
 {
     public static TheoryData<string, object, object> Values => new()

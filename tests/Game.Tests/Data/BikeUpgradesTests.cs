@@ -35,14 +35,14 @@ public sealed class BikeUpgradesTests : GameDataTest
 
     public static TheoryData<Kind> Kinds => new() { Power, Speed, Brakes };
 
-    /// <summary>A garage asset with these bikes; bike k gets settings k while there are settings.</summary>
+    /// <summary>A garage asset with these bikes; bike k gets settings k (by its id) while there are settings.</summary>
     private static GarageBikesHolder Holder(string[] bikeIds, params BikeUpgradeConfig[] settings) => new()
     {
         garageBikesDataModel = new GarageBikesDataModel
         {
             garageBikes = bikeIds.Select(id => new GarageBike { id = id, name = id.ToUpperInvariant(), isLocked = true, cost = 100 }).ToArray(),
         },
-        bikeUpgrades = new BikeUpgradesAsset { bikeConfigs = settings.Select(s => new BikeUpgradeConfigAsset(s)).ToArray() },
+        bikeUpgrades = new BikeUpgradesAsset { bikeConfigs = settings.Select((s, k) => new BikeUpgradeConfigAsset(s, bikeIds[k])).ToArray() },
     };
 
     private static BikeUpgradeConfig Settings(Kind kind, float value, float max)

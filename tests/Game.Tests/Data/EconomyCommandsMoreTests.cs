@@ -144,6 +144,24 @@ public sealed class EconomyCommandsMoreTests : GameDataTest
         Assert.Equal((false, true), (popup.IsBlocked, popup.IsTimerRunning));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(500)]
+    public void A_continue_without_its_missions_settings_is_refused_with_a_warning(int balance)
+    {
+        Setup(balance);
+        _scene.missionsDataModel = null;
+        _game.SetGameStatus(GameStatus.GameEnd);
+        ContinueMediator popup = new GameObject("CanvasContinue").AddComponent<ContinueMediator>();
+
+        Run(new BuyContinueCommand());
+
+        Assert.Equal((balance, (int?)null, (int?)null), (_player.TotalCoins, SavedInt(PrefsConst.MAIN_PLAYER_COINS), SavedInt(PrefsConst.MAIN_PLAYER_SCORE)));
+        Assert.Equal((1f, false, GameStatus.GameEnd), (Time.TimeScale, popup.IsBlocked, _game.GameStatus));
+        Assert.Empty(_sent);
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message == "BuyContinueCommand: No continue price; the continue is not sold");
+    }
+
     [Fact]
     public void A_continue_without_its_popup_charges_nothing()
     {

@@ -43,7 +43,7 @@ public sealed class EconomyCommandsTests : GameDataTest
         config.power.price = 200;
         config.speed.price = 150;
         config.brakes.price = 100;
-        _holder.bikeUpgrades.bikeConfigs = [new BikeUpgradeConfigAsset(), new BikeUpgradeConfigAsset(config)];
+        _holder.bikeUpgrades.bikeConfigs = [new BikeUpgradeConfigAsset(new BikeUpgradeConfig(), "bike_1"), new BikeUpgradeConfigAsset(config, "bike_2")];
         var garage = new BikesGarageModel { GarageBikesHolderView = view, SelectedBikeIndex = 1 };
         GameController.Instance.Construct(null!, null!, null!, null!, null!, garage, null!, null!, null!, null!, players, null!, null!);
         var service = new BikeUpgradeService();
@@ -211,5 +211,20 @@ public sealed class EconomyCommandsTests : GameDataTest
 
         Assert.Equal((after, runs, 1f), (_player.TotalCoins, ran, Time.TimeScale));
         Assert.Empty(_sent);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1000)]
+    public void A_recharge_without_its_nitro_settings_is_refused_with_a_warning(int balance)
+    {
+        Setup(balance);
+        int ran = 0;
+
+        Run(new BuyNitroRechargeCommand(), new BuyNitroRechargeEventData(() => ran++, null));
+
+        Assert.Equal((balance, 0, 1f, false), (_player.TotalCoins, ran, Time.TimeScale, Prefs.HasKey(PrefsConst.MAIN_PLAYER_COINS)));
+        Assert.Empty(_sent);
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message == "BuyNitroRechargeCommand: No nitro price; the recharge is not sold");
     }
 }

@@ -56,9 +56,20 @@ public abstract class GameDataTest : HostedTest, IDisposable
     protected RemoteConfigController StartRemoteConfig(double timeoutSeconds = 10)
     {
         RemoteConfigController controller = AddRemoteConfig();
-        Assert.True(Host.RunUntil(() => controller.RemoteConfigInitialized, timeoutSeconds), "remote configuration did not become ready");
+        Assert.True(RunUntilWorkDone(() => controller.RemoteConfigInitialized, timeoutSeconds), "remote configuration did not become ready");
         return controller;
     }
+
+    /// <summary>
+    /// Runs frames until the condition holds, leaving worker threads a moment between frames: on a busy machine the
+    /// frames alone can use up the timeout before a worker has run at all.
+    /// </summary>
+    protected bool RunUntilWorkDone(Func<bool> condition, double timeoutSeconds) => Host.RunUntil(() =>
+    {
+        if (condition()) return true;
+        Thread.Sleep(1);
+        return false;
+    }, timeoutSeconds);
 
     void IDisposable.Dispose()
     {
@@ -71,7 +82,7 @@ public abstract class GameDataTest : HostedTest, IDisposable
         {
             Prefs.Close();
             // Later tests that do not pick a folder must not write into a deleted one.
-            DataFolder.Use(Path.Combine(Path.GetTempPath(), "throttlevale-game-tests-idle"));
+            TestRunFolder.Use();
             try { Directory.Delete(Folder, recursive: true); }
             catch (IOException) { }
         }

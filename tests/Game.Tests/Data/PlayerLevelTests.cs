@@ -79,6 +79,33 @@ public sealed class PlayerLevelTests : GameDataTest
         AssertLevel(level, system);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 150, 1.25, 150)]
+    [InlineData(float.PositiveInfinity, 150, 1.25, 150)]
+    [InlineData(float.NegativeInfinity, 150, 1.25, 150)]
+    [InlineData(-0.5f, 50, 0.5, 50)]
+    [InlineData(float.NaN, 0, 0.0, 0)]
+    [InlineData(3e38f, 150, 2.99, 300)]
+    [InlineData(float.MaxValue, 12345, 2.99, 300)]
+    [InlineData(2.999f, 150, 2.99, 300)]
+    public void A_stored_level_outside_the_table_is_held_at_its_end_or_derived_from_the_score(float stored, int score, double level, int total)
+    {
+        Prefs.SetInt(LevelSystem.SCORE_PREFS_KEY, score);
+
+        LevelSystem system = Start(stored);
+
+        Assert.Equal(total, system.TotalScore);
+        Assert.Equal(total, Prefs.GetInt(LevelSystem.SCORE_PREFS_KEY));
+        AssertLevel(level, system);
+        Assert.Equal(float.IsFinite(stored) && stored >= 0f ? 0 : 1, LogSink.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("stored level")));
+        Assert.Empty(LevelReports);
+
+        // The next start finds a sound level.
+        system.Dispose();
+        NextLaunch();
+        Assert.Equal(total, Start(Prefs.GetFloat(LevelSystem.LEVEL_PREFS_KEY)).TotalScore);
+    }
+
     [Fact]
     public void Gaining_levels_reports_once_with_the_new_level()
     {

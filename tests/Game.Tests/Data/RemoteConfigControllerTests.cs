@@ -216,7 +216,7 @@ public sealed class RemoteConfigControllerTests : GameDataTest
         }
         Task reading = Read();
 
-        Assert.True(Host.RunUntil(() => reading.IsCompleted, 5));
+        Assert.True(RunUntilWorkDone(() => reading.IsCompleted, 5));
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(FieldJson.ToJson(controller.GetJSON<EconomicModelData>("economic_config")), FieldJson.ToJson(read));
     }
@@ -255,6 +255,7 @@ public sealed class RemoteConfigControllerTests : GameDataTest
     [Fact]
     public void The_launch_counters_count_launches_and_mark_the_first_one()
     {
+        TestClock.Set("2026-03-16T00:00:01").SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("UTC-5", TimeSpan.FromHours(-5), "UTC-5", "UTC-5"));
         StartRemoteConfig();
         Assert.Equal((1, 0), (GameConstants.SessionsCount, GameConstants.GamePlayStartCount));
         GameConstants.GamePlayStartCount = 4;
@@ -269,8 +270,8 @@ public sealed class RemoteConfigControllerTests : GameDataTest
         var firstLaunch = Assert.Single(properties);
         Assert.Equal("first_launch", firstLaunch.GetProperty("name").GetString());
         long seconds = long.Parse(firstLaunch.GetProperty("value").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
-        long localNow = (long)(DateTime.Now - new DateTime(1970, 1, 1)).TotalSeconds;
-        Assert.InRange(seconds, localNow - 120, localNow + 1);
+        // The first launch's local date and time, counted in seconds as if it were UTC.
+        Assert.Equal(TestClock.At("2026-03-15T19:00:01").ToUnixTimeSeconds(), seconds);
     }
 
     [Fact]

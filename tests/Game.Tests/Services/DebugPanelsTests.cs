@@ -52,10 +52,10 @@ public sealed class DebugPanelsTests : GameDataTest
     public void Share_logs_writes_every_captured_entry_to_the_named_file_in_the_data_folder()
     {
         var time = new DateTime(2026, 3, 4, 5, 6, 7, 89);
+        TestClock.Set("2026-03-04T05:06:07.089");
         Assert.Equal("Throttlevale_1.2_20260304050607089_logs.txt", DebugConsoleOptions.LogFileName("Throttlevale", "1.2", time));
 
         DebugConsoleOptions options = new GameObject("Options").AddComponent<DebugConsoleOptions>();
-        options.clock = () => time;
         Log.ClearCaptured();
         Log.Info("first entry");
         Log.Warning("second entry");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Time.Testing;
 using Throttlevale.Engine;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Services;
@@ -88,11 +89,11 @@ public sealed class ReviewControllerTests : GameDataTest
     {
         AndroidNativeUtils.SdkLevelOverride = sdkLevel;
         ReviewController controller = AddController();
+        FakeTimeProvider clock = TestClock.Set("2026-03-15T23:59:59");
 
         controller.ShowRateUs();
         Host.RunSeconds(0.9);
         Assert.Equal([Request], Events);
-        long before = DateTime.UtcNow.ToFileTimeUtc();
         Host.RunSeconds(0.5);
 
         Assert.Equal(launched ? [Request, Show] : [Request], Events);
@@ -104,8 +105,10 @@ public sealed class ReviewControllerTests : GameDataTest
             return;
         }
         long fileTime = long.Parse(stored, NumberStyles.None, CultureInfo.InvariantCulture);
-        Assert.InRange(fileTime, before - TimeSpan.TicksPerSecond, DateTime.UtcNow.ToFileTimeUtc());
-        Assert.InRange(controller.GetDaysLastCheck(), 0d, 1d / 24d);
+        Assert.Equal(clock.GetUtcNow().UtcDateTime.ToFileTimeUtc(), fileTime);
+        Assert.Equal(0d, controller.GetDaysLastCheck());
+        clock.Advance(TimeSpan.FromHours(36));
+        Assert.Equal(1.5d, controller.GetDaysLastCheck(), 1e-9);
         Assert.NotNull(controller.PlayReviewInfo);
 
         PlatformServices.Review.Current!.Later();
@@ -146,17 +149,20 @@ public sealed class ReviewControllerTests : GameDataTest
     }
 
     [Theory]
-    [InlineData("", 0d)]
-    [InlineData("not a time", 0d)]
-    [InlineData("-5", 0d)]
-    [InlineData("two days", 2d)]
-    public void Days_since_the_last_attempt(string stored, double days)
+    [InlineData("2026-03-15T23:59:59", "", 0d)]
+    [InlineData("2026-03-15T23:59:59", "not a time", 0d)]
+    [InlineData("2026-03-15T23:59:59", "-5", 0d)]
+    [InlineData("2026-03-15T23:59:59", "2026-03-13T23:59:59", 2d)]
+    [InlineData("2026-03-16T00:00:01", "2026-03-15T23:59:59", 2d / 86400d)]
+    [InlineData("2026-03-16T00:00:01", "2026-03-14T12:00:01", 1.5d)]
+    public void Days_since_the_last_attempt(string now, string stored, double days)
     {
+        TestClock.Set(now);
         ReviewController controller = AddController();
-        UserDataStorage.LastRateUsShowed = stored == "two days"
-            ? DateTime.UtcNow.AddDays(-2).ToFileTimeUtc().ToString(CultureInfo.InvariantCulture)
+        UserDataStorage.LastRateUsShowed = stored.StartsWith("2026", StringComparison.Ordinal)
+            ? TestClock.At(stored).UtcDateTime.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture)
             : stored;
 
-        Assert.Equal(days, controller.GetDaysLastCheck(), 0.001);
+        Assert.Equal(days, controller.GetDaysLastCheck(), 1e-9);
     }
 }

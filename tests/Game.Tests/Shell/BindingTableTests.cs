@@ -4,8 +4,9 @@ using Throttlevale.Game.Shell;
 namespace Throttlevale.Game.Tests.Shell;
 
 /// <summary>
-/// The context's two tables, whole. A row is mapped once all its classes exist: the mapped rows must be exactly the
-/// rows whose classes exist, in table order, each as the table has it.
+/// The context's two tables, whole. Every row is mapped, in table order, each as the table has it, except the rows
+/// named in <see cref="UnbuiltViews"/> and <see cref="UnbuiltSequences"/>: those wait for classes not written yet.
+/// Work that builds a row takes it off its list; a row missing from the context fails.
 /// </summary>
 public sealed class BindingTableTests : ShellTest
 {
@@ -111,12 +112,26 @@ public sealed class BindingTableTests : ShellTest
         ("E_BikeSetup", ["UIBikeSetupCommand"]),
     ];
 
+    // Views whose rows wait for their view or mediator class.
+    private static readonly string[] UnbuiltViews =
+    [
+        "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
+        "CoinsDisplayView", "GameOverScreenView", "MissionGameOverScreenView",
+        "CareerGameOverScreenView", "MainMenuView",
+        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "StoreScreenView",
+        "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
+        "MissionFinishView", "AchievementsShowButtonView",
+    ];
+
+    // Events whose sequences wait for one of their command classes.
+    private static readonly string[] UnbuiltSequences = ["E_ChangeMainMenuBike", "E_StartGameTimerComplete"];
+
     private static readonly Dictionary<string, Type[]> GameTypes = typeof(EventGlobal).Assembly.GetTypes()
         .Where(t => !t.IsNested && !t.IsGenericTypeDefinition)
         .GroupBy(t => t.Name)
         .ToDictionary(g => g.Key, g => g.ToArray());
 
-    /// <summary>The built class of that name, or null while no issue has written it.</summary>
+    /// <summary>The built class of that name, or null while it is not written.</summary>
     private static Type? Built(string name)
     {
         if (!GameTypes.TryGetValue(name, out Type[]? types)) return null;
@@ -146,16 +161,29 @@ public sealed class BindingTableTests : ShellTest
     }
 
     [Fact]
-    public void Every_view_row_whose_classes_exist_is_mapped_in_table_order()
+    public void The_unbuilt_lists_name_only_table_rows_that_still_miss_a_class()
+    {
+        Assert.Equal(UnbuiltViews.Length, UnbuiltViews.Distinct().Count());
+        Assert.All(UnbuiltViews, view =>
+        {
+            (string View, string? Mediator)[] rows = ViewRows.Where(r => r.View == view).ToArray();
+            Assert.NotEmpty(rows);
+            Assert.All(rows, r => Assert.True(Built(r.View) is null || (r.Mediator is not null && Built(r.Mediator) is null),
+                $"{Row(r.View, r.Mediator)} is built: take it off the unbuilt list"));
+        });
+        Assert.All(UnbuiltSequences, evt =>
+        {
+            string[] commands = Assert.Single(SequenceRows, r => r.Event == evt).Commands;
+            Assert.True(commands.Any(c => Built(c) is null), $"the sequence of {evt} is built: take it off the unbuilt list");
+        });
+    }
+
+    [Fact]
+    public void Every_view_row_not_listed_as_unbuilt_is_mapped_in_table_order()
     {
         Boot();
 
-        var expected = new List<string>();
-        foreach ((string view, string? mediator) in ViewRows)
-        {
-            if (Built(view) is null || (mediator is not null && Built(mediator) is null)) continue;
-            expected.Add(Row(view, mediator));
-        }
+        string[] expected = ViewRows.Where(r => !UnbuiltViews.Contains(r.View)).Select(r => Row(r.View, r.Mediator)).ToArray();
         IEnumerable<string> mapped = RunningContext.MediationBinder!.Bindings
             .Select(b => Row(b.ViewType.Name, b.Mediators.Count == 0 ? null : string.Join("+", b.Mediators.Select(m => m.Name))));
 
@@ -163,13 +191,12 @@ public sealed class BindingTableTests : ShellTest
     }
 
     [Fact]
-    public void Every_sequence_whose_commands_exist_is_mapped_in_order_to_run_in_sequence_with_pooled_commands()
+    public void Every_sequence_not_listed_as_unbuilt_is_mapped_in_order_to_run_in_sequence_with_pooled_commands()
     {
         Boot();
 
-        var expected = new List<string>();
-        foreach ((string evt, string[] commands) in SequenceRows)
-            if (commands.All(c => Built(c) is not null)) expected.Add(Sequence(evt, commands, true, true));
+        string[] expected = SequenceRows.Where(r => !UnbuiltSequences.Contains(r.Event))
+            .Select(r => Sequence(r.Event, r.Commands, true, true)).ToArray();
         IEnumerable<string> mapped = RunningContext.CommandBinder!.Bindings
             .Select(b => Sequence(b.Key.ToString(), b.Commands.Select(c => c.Name), b.IsSequence, b.IsPooled));
 

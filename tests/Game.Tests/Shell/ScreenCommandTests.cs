@@ -1,3 +1,4 @@
+using System.Globalization;
 using Throttlevale.Engine;
 using Throttlevale.Framework;
 using Throttlevale.Game.Data;
@@ -95,21 +96,26 @@ public sealed class ScreenCommandTests : ShellTest
         Assert.Equal(("CanvasCareerMap", "CanvasGarageMainMenu"), (UI.ActivePanelName, UI.PreviousPanelName));
     }
 
-    public static TheoryData<string?, bool, bool> DailyGiftCases => new()
+    // The clock a second before and a second after midnight; claims by their UTC time (the clock's zone is UTC).
+    public static TheoryData<string, string?, bool, bool> DailyGiftCases => new()
     {
-        { null, true, true },
-        { DateTimeOffset.Now.AddDays(-1).ToUnixTimeSeconds().ToString(), true, true },
-        { DateTimeOffset.Now.ToUnixTimeSeconds().ToString(), true, false },
-        { DateTimeOffset.Now.AddDays(3).ToUnixTimeSeconds().ToString(), true, false },
-        { null, false, false },
+        { "2026-03-15T23:59:59", null, true, true },
+        { "2026-03-16T00:00:01", null, true, true },
+        { "2026-03-15T23:59:59", "2026-03-14T23:59:59", true, true },
+        { "2026-03-16T00:00:01", "2026-03-15T23:59:59", true, true },
+        { "2026-03-15T23:59:59", "2026-03-15T00:00:00", true, false },
+        { "2026-03-16T00:00:01", "2026-03-16T00:00:00", true, false },
+        { "2026-03-15T23:59:59", "2026-03-18T12:00:00", true, false },
+        { "2026-03-16T00:00:01", null, false, false },
     };
 
     [Theory]
     [MemberData(nameof(DailyGiftCases))]
-    public void The_daily_gift_opens_only_with_the_flag_on_and_no_claim_today(string? lastClaim, bool flagOn, bool opens)
+    public void The_daily_gift_opens_only_with_the_flag_on_and_no_claim_today(string now, string? lastClaim, bool flagOn, bool opens)
     {
+        TestClock.Set(now);
         if (lastClaim is null) Prefs.DeleteKey(PrefsConst.DAILY_GIFT_DATE);
-        else Prefs.SetString(PrefsConst.DAILY_GIFT_DATE, lastClaim);
+        else Prefs.SetString(PrefsConst.DAILY_GIFT_DATE, TestClock.At(lastClaim).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
         Assert.True(Host.RunUntil(() => RemoteConfigController.appController?.RemoteConfigInitialized == true, 10d));
         Throttlevale.Services.PlatformServices.RemoteConfig.SetDefault("is_daily_gift_enabled", flagOn);
         Dispatcher.Dispatch(EventGlobal.E_DailyGiftClaimed);

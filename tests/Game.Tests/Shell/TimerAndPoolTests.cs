@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using Throttlevale.Engine;
 using Throttlevale.Game.Shell;
 using Throttlevale.Graphics;
@@ -52,6 +53,25 @@ public sealed class TimerAndPoolTests : HostedTest
         var timer = new SimpleTimer(() => { }, 3726f, false);
         timer.Update(0.5f); // 3725.5 s left
         Assert.Equal("01:02:05", timer.GetTimeString("HH:MM:SS"));
+    }
+
+    [Theory]
+    [InlineData("2026-03-15T23:59:59")]
+    [InlineData("2026-03-16T00:00:01")]
+    public void A_global_timer_counts_down_by_the_game_clock_not_by_the_frame_time(string start)
+    {
+        FakeTimeProvider clock = TestClock.Set(start);
+        int fired = 0;
+        var timer = new SimpleTimer(() => fired++, 10f, false) { IsGlobal = true };
+
+        clock.Advance(TimeSpan.FromSeconds(4));
+        timer.Update(100f);
+        Assert.Equal((6f, 0), (timer.LeftTime, fired));
+        Assert.Equal("00:00:06", timer.GetTimeString("HH:MM:SS"));
+
+        clock.Advance(TimeSpan.FromSeconds(7));
+        timer.Update(0f);
+        Assert.Equal((true, 1), (timer.Complete, fired));
     }
 
     [Fact]

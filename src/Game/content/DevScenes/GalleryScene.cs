@@ -309,7 +309,7 @@ public sealed class GalleryAnimation : Component
     /// <summary>Turns the rider by the drag's horizontal movement, as the garage spins a bike.</summary>
     public void Spin(PointerEventData data)
     {
-        if (Rider.IsAlive()) Rider!.Rotate(Vector3.UnitY, data.Delta.X * -0.4f, Space.World);
+        if (Rider.IsAlive()) Rider.Rotate(Vector3.UnitY, data.Delta.X * -0.4f, Space.World);
         if (DragHint is not null) DragHint.Value = "Spinning";
     }
 

@@ -70,7 +70,7 @@ public sealed class TestRoadCrashDriver : Component
 
     protected override void LateUpdate()
     {
-        if (!View.IsAlive() || View!.bikeController is not { } bike || !bike.IsAlive()) return;
+        if (!View.IsAlive() || View.bikeController is not { } bike || !bike.IsAlive()) return;
         if (bike.CarControl is InputHolder holder && !bike.IsCrash) holder.Acceleration = 1f;
         if (!bike.IsCrash || View.Ragdoll is not { } ragdoll || ragdoll.IsCrashed) return;
         _crashedFor += Time.DeltaTime;

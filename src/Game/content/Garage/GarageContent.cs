@@ -13,17 +13,30 @@ namespace Throttlevale.Game.Content;
 /// </summary>
 public static class GarageContent
 {
-    public static void Register() =>
+    /// <summary>The one garage bike asset of a run, shared by the start-up object and the garage's bike carousel.</summary>
+    public const string GarageBikesHolderPath = "Settings/GarageBikesHolder";
+
+    public static void Register()
+    {
         Resources.RegisterTemplate(GameController.GarageBikesHolderViewPath, BuildHolderView);
+        Resources.RegisterAsset(GarageBikesHolderPath, CreateGarageBikesHolder);
+    }
+
+    /// <summary>The run's garage bike asset, made from the default documents on first use.</summary>
+    public static GarageBikesHolder LoadGarageBikesHolder()
+    {
+        if (!Resources.Exists(GarageBikesHolderPath)) Resources.RegisterAsset(GarageBikesHolderPath, CreateGarageBikesHolder);
+        return Resources.Load<GarageBikesHolder>(GarageBikesHolderPath)!;
+    }
 
     private static GameObject BuildHolderView()
     {
         var root = new GameObject(nameof(GarageBikesHolderView));
-        root.AddComponent<GarageBikesHolderView>().garageBikesHolder = CreateGarageBikesHolder();
+        root.AddComponent<GarageBikesHolderView>().garageBikesHolder = LoadGarageBikesHolder();
         return root;
     }
 
-    /// <summary>A new garage bike asset from the default documents.</summary>
+    /// <summary>A new garage bike asset from the default documents; each bike's settings carry its id.</summary>
     public static GarageBikesHolder CreateGarageBikesHolder()
     {
         GarageBikesDataModel bikes = Document<GarageBikesDataModel>(GameConstants.GarageConfig) ?? new GarageBikesDataModel { garageBikes = [] };
@@ -32,7 +45,7 @@ public static class GarageContent
         {
             var config = new BikeUpgradeConfig();
             if (bike?.id is not null && Document<BikeData>(bike.id) is { } data) GameController.SetupConfigsBikeUpgrade(data, config);
-            configs.Add(new BikeUpgradeConfigAsset(config));
+            configs.Add(new BikeUpgradeConfigAsset(config, bike?.id));
         }
         var holder = new GarageBikesHolder();
         holder.SetGarageBikesDataModel(bikes);

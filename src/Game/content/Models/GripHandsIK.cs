@@ -35,8 +35,8 @@ public sealed class GripHandsIK : Component
     private void OnIK(Animator animator)
     {
         if (!LeftGrip.IsAlive() || !RightGrip.IsAlive()) return;
-        Pin(animator, AvatarIKGoal.LeftHand, LeftGrip!);
-        Pin(animator, AvatarIKGoal.RightHand, RightGrip!);
+        Pin(animator, AvatarIKGoal.LeftHand, LeftGrip);
+        Pin(animator, AvatarIKGoal.RightHand, RightGrip);
     }
 
     private static void Pin(Animator animator, AvatarIKGoal goal, Transform grip)

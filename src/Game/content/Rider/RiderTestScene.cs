@@ -120,13 +120,13 @@ public sealed class RiderTestDriver : Component
     protected override void Update()
     {
         _time += Time.DeltaTime;
-        if (Input.IsAlive()) Input!.Acceleration = _thrown ? 0f : 1f;
-        if (Input.IsAlive()) Input!.SteeringTarget = _thrown || _time > ThrowAfterSeconds - 1.5f ? 0f : 0.15f * MathF.Sin(_time * 2f);
+        if (Input.IsAlive()) Input.Acceleration = _thrown ? 0f : 1f;
+        if (Input.IsAlive()) Input.SteeringTarget = _thrown || _time > ThrowAfterSeconds - 1.5f ? 0f : 0.15f * MathF.Sin(_time * 2f);
         if (_thrown || _time < ThrowAfterSeconds || !Bike.IsAlive() || Rider?.Ragdoll is not { } ragdoll) return;
         _thrown = true;
-        Bike!.BlockControl = true;
+        Bike.BlockControl = true;
         ragdoll.SetRagdoll(true, Bike.Transform.Rotation, Bike.CrashVelocity.Length());
-        if (MainCamera.IsAlive()) MainCamera!.Enabled = false;
-        if (CrashCamera.IsAlive() && CrashCamera!.GetComponent<Camera>() is { } c) c.Enabled = true;
+        if (MainCamera.IsAlive()) MainCamera.Enabled = false;
+        if (CrashCamera.IsAlive() && CrashCamera.GetComponent<Camera>() is { } c) c.Enabled = true;
     }
 }

@@ -29,7 +29,7 @@ public static class GameSettingsContent
             minDistanceBetweenCar = 25,
             traficAITemplate = Enum.GetValues<TrafficAIType>().Where(t => t != TrafficAIType.None)
                 .Select(t => Resources.LoadTemplate(t.ToString())).Where(t => t is not null).ToArray(),
-            inGameCanvasObjectsTemplate = [],
+            inGameCanvasObjectsTemplate = new[] { Resources.LoadTemplate(ScoreValueTemplate.Path) }.Where(t => t is not null).ToArray(),
             soundControllerTemplate = null,
             gameBikeRefs = bikes,
             garageBikeRefs = bikes,

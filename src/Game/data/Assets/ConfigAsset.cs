@@ -19,15 +19,18 @@ public abstract class ConfigAsset<T> where T : new()
     public T Model => model;
 }
 
-/// <summary>One bike's upgrade settings.</summary>
+/// <summary>One bike's upgrade settings, with the id of the garage bike they belong to.</summary>
 public sealed class BikeUpgradeConfigAsset : ConfigAsset<BikeUpgradeConfig>
 {
+    public string? bikeId;
+
     public BikeUpgradeConfigAsset()
     {
     }
 
-    public BikeUpgradeConfigAsset(BikeUpgradeConfig model) : base(model)
+    public BikeUpgradeConfigAsset(BikeUpgradeConfig model, string? bikeId = null) : base(model)
     {
+        this.bikeId = bikeId;
     }
 }
 
@@ -43,9 +46,21 @@ public sealed class BikeUpgradeGlobalConfigAsset : ConfigAsset<BikeUpgradeGlobal
     }
 }
 
-/// <summary>The upgrade settings of all garage bikes; entry i of <see cref="bikeConfigs"/> belongs to garage bike i.</summary>
+/// <summary>
+/// The upgrade settings of all garage bikes, each entry found by its bike id: the garage list in force may hold the
+/// bikes in another order.
+/// </summary>
 public sealed class BikeUpgradesAsset
 {
     public BikeUpgradeGlobalConfigAsset globalConfig = new();
     public BikeUpgradeConfigAsset[] bikeConfigs = [];
+
+    /// <summary>The settings of the bike with this id; null when it has none.</summary>
+    public BikeUpgradeConfig? ConfigFor(string? bikeId)
+    {
+        if (bikeId is null) return null;
+        foreach (BikeUpgradeConfigAsset? config in bikeConfigs)
+            if (config?.bikeId == bikeId) return config.Model;
+        return null;
+    }
 }

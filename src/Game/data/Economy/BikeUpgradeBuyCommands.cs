@@ -24,13 +24,14 @@ public abstract class BikeUpgradeBuyCommand : EconomyCommand
         BikeUpgradeService? service = ServiceManager.Instance.BikeUpgradeService;
         int i = GameController.Instance.BikesGarageModel?.SelectedBikeIndex ?? -1;
         GarageBike[] bikes = holder?.GarageBikes ?? [];
-        BikeUpgradeConfigAsset[] configs = holder?.BikeUpgrades.bikeConfigs ?? [];
-        if (service is null || i < 0 || i >= bikes.Length || i >= configs.Length || bikes[i]?.id is not { } bikeId)
+        // The settings of the selected bike by its id: the list in force may be in another order than the settings.
+        if (service is null || i < 0 || i >= bikes.Length || bikes[i]?.id is not { } bikeId
+            || holder!.BikeUpgrades.ConfigFor(bikeId) is not { } config)
         {
             LogError("No upgradable bike selected");
             return;
         }
-        int price = Price(configs[i].Model);
+        int price = Price(config);
         float value = Get(service, bikeId);
         float max = GetMax(service, bikeId);
         if (value >= max)

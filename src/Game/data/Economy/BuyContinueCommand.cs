@@ -17,7 +17,13 @@ public class BuyContinueCommand : EconomyCommand
 {
     public override void Execute()
     {
-        int price = GameController.Instance.InGameSceneModel?.missionsDataModel?.amount_coins_for_missions_continue ?? 0;
+        // Without the missions settings there is no price: the continue is not sold rather than given away.
+        if (GameController.Instance.InGameSceneModel?.missionsDataModel is not { } missions)
+        {
+            LogWarning("No continue price; the continue is not sold");
+            return;
+        }
+        int price = missions.amount_coins_for_missions_continue;
         ContinueMediator? popup = EngineObject.FindFirstObjectByType<ContinueMediator>();
         if (popup is null)
         {

@@ -31,8 +31,14 @@ public class BuyNitroRechargeCommand : EconomyCommand
     public override void Execute()
     {
         if (eventData?.Data is not BuyNitroRechargeEventData data) return;
+        // Without the nitro settings there is no price: the recharge is not sold rather than given away.
+        if (data.NitroConfig is not { } config)
+        {
+            LogWarning("No nitro price; the recharge is not sold");
+            return;
+        }
         int state = RemoteConfigController.appController?.GetInt(GameConstants.IsNitroMonetizationState) ?? 0;
-        int price = data.NitroConfig?.price ?? 0;
+        int price = config.price;
         if (Balance < price)
         {
             if (state == StoreMonetizationState)

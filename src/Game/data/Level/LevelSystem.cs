@@ -1,3 +1,4 @@
+using System.Globalization;
 using Throttlevale.Engine;
 using Throttlevale.Framework;
 using Throttlevale.Game.Screens;
@@ -77,16 +78,31 @@ public class LevelSystem : ILevelSystem, IInitializable, IDisposable, ITickable
     private static LevelConfig? Parse(string? json) =>
         FullJson.Deserialize<LevelConfig>(json) is { LevelThresholds.Count: >= 2 } config ? config : null;
 
-    /// <summary>Score from level: keeps the level and its progress over the current thresholds.</summary>
+    /// <summary>
+    /// Score from level: keeps the level and its progress over the current thresholds; a level past the table's end
+    /// is held there. A stored level below the table or not a number at all is damage: the level is derived from the
+    /// stored score instead, which stays as it is.
+    /// </summary>
     private void RecalculateScore()
     {
         if (_levelConfig is null) return;
         List<int> t = _levelConfig.LevelThresholds;
         int last = t.Count - 1;
         float level = _level.Value;
-        int i = Math.Max((int)level, 0);
-        float f = Math.Clamp(level - i, 0f, 1f);
-        TotalScore = i + 1 > last ? t[last] : (int)(t[i] + f * (t[i + 1] - t[i]));
+        if (!float.IsFinite(level) || level < 0f)
+        {
+            Log.Warning($"The stored level ({level.ToString(CultureInfo.InvariantCulture)}) is out of range; it is derived from the total score.");
+            _level.Value = GetLevel();
+        }
+        else if (level >= last)
+        {
+            TotalScore = t[last];
+        }
+        else
+        {
+            int i = (int)level;
+            TotalScore = (int)(t[i] + (level - i) * (t[i + 1] - t[i]));
+        }
         UpdateLevel();
     }
 

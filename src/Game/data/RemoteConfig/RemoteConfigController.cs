@@ -2,6 +2,7 @@ using System.Globalization;
 using Throttlevale.Engine;
 using Throttlevale.Framework;
 using Throttlevale.Game.Screens;
+using Throttlevale.Game.Shell;
 using Throttlevale.Services;
 
 namespace Throttlevale.Game.Data;
@@ -159,11 +160,12 @@ public class RemoteConfigController : Component
         {
             if (GameConstants.SessionsCount != 1) return;
             // Seconds from 1970-01-01 to the device's local date and time.
-            long seconds = (long)Math.Round((DateTime.Now - new DateTime(1970, 1, 1)).TotalSeconds);
+            long seconds = (long)Math.Round((GameClock.Now - new DateTime(1970, 1, 1)).TotalSeconds);
             PlatformServices.AppAnalytics.SetUserProperty("first_launch", seconds.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e)
         {
+            CaughtExceptions.Report(e, "remote configuration start");
             Log.Error("Remote configuration initialisation error: " + e.Message);
         }
     }
@@ -184,6 +186,7 @@ public class RemoteConfigController : Component
         }
         catch (Exception e)
         {
+            CaughtExceptions.Report(e, "remote configuration start");
             Log.Error("Remote configuration initialisation error: " + e.Message);
         }
     }

@@ -23,20 +23,14 @@ public class BikeUpgradeService
     /// </summary>
     public void Init() => Init(Shell.AppInitializer.Instance?.GarageBikesHolder);
 
-    /// <summary>Pairs garage bike k with upgrade settings k; bikes beyond the shorter list get none.</summary>
+    /// <summary>Takes each garage bike's upgrade settings by its id; a bike without an entry gets none.</summary>
     public void Init(GarageBikesHolder? holder)
     {
         if (holder is null) return;
         BikeUpgradesAsset upgrades = holder.BikeUpgrades;
         _globalConfig = upgrades.globalConfig.Model;
-        GarageBike[] bikes = holder.GarageBikes;
-        BikeUpgradeConfigAsset[] configs = upgrades.bikeConfigs;
-        for (int k = 0; k < bikes.Length && k < configs.Length; k++)
-        {
-            string? id = bikes[k]?.id;
-            if (id is null || configs[k] is null) continue;
-            _configsById[id] = configs[k].Model;
-        }
+        foreach (GarageBike? bike in holder.GarageBikes)
+            if (upgrades.ConfigFor(bike?.id) is { } config) _configsById[bike!.id!] = config;
     }
 
     public float GetBikeUpgradePower(string bikeId) =>

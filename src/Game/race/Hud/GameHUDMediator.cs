@@ -22,6 +22,7 @@ public class GameHUDMediator : BaseMediator
     {
         base.OnRegister();
         view = GetComponent<GameHUDView>();
+        view?.LoadView();
         SetGameControlType();
     }
 

@@ -94,6 +94,6 @@ public class StartGameTimerView : BaseView
 
     private void SetText(string value)
     {
-        if (Text.IsAlive()) Text!.Value = value;
+        if (Text.IsAlive()) Text.Value = value;
     }
 }

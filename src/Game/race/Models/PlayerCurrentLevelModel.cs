@@ -96,6 +96,6 @@ public class PlayerCurrentLevelModel
         LastUnitDistance = 0f;
         HightSpeedTimerSecondCount = 0f;
         TotalTimerSecondInt = (int)Math.Round(
-            (DateTime.Now - DateTime.UnixEpoch).TotalSeconds, MidpointRounding.ToEven);
+            (GameClock.Now - DateTime.UnixEpoch).TotalSeconds, MidpointRounding.ToEven);
     }
 }

@@ -1,6 +1,6 @@
 namespace Throttlevale.Game.Race;
 
-/// <summary>The in-race pop-up kinds.</summary>
+/// <summary>Kinds of in-race pop-ups.</summary>
 public enum InGameCanvasObjectId
 {
     None = 0,

@@ -13,7 +13,7 @@ public class InGameView : BaseView
 
     public void MainPlayerUpdateScore(int score)
     {
-        if (player1Score.IsAlive()) player1Score!.Value = string.Format("x {0}", score);
+        if (player1Score.IsAlive()) player1Score.Value = string.Format("x {0}", score);
     }
 
     public void RemoveView()

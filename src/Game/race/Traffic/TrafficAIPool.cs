@@ -1,4 +1,4 @@
-using Throttlevale.Framework;
+using Throttlevale.Game.Shell;
 
 namespace Throttlevale.Game.Race;
 
@@ -10,7 +10,8 @@ public class TrafficAIPool
     /// <summary>A new pool for the kind (capacity 2 x size, at most size kept), replacing any pool stored before.</summary>
     public void Create(TrafficAIType type, Func<TrafficAIView> creation, Action<TrafficAIView> get, Action<TrafficAIView> release, int size)
     {
-        _pools[type] = new ObjectPool<TrafficAIView>(creation, get, release, 2 * size, Math.Max(1, size));
+        _pools[type] = new ObjectPool<TrafficAIView>(creation, get, release, null, collectionCheck: false, defaultCapacity: 2 * size,
+            maxSize: Math.Max(1, size));
     }
 
     /// <summary>The kind's pool, or none.</summary>

@@ -24,8 +24,8 @@ public class ProductAnalyticsController : Component
         }
         catch (Exception e)
         {
-            PlatformServices.CrashReporter.RecordException(e);
-            Log.Exception(e);
+            // Reaches the crash reporter as a non-fatal exception, then the error log.
+            Log.Exception(e, "product analytics start");
         }
     }
 }

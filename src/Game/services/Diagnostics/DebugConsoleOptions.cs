@@ -29,10 +29,7 @@ public class DebugConsoleOptions : Component
     /// <summary>The console the options go to; the run's console when not set.</summary>
     public DebugConsole? console;
 
-    /// <summary>The clock the log file is named by; the local time when not set.</summary>
-    public Func<DateTime>? clock;
-
-    private DebugConsole Console => console.IsAlive() ? console! : (console = DebugConsole.Instance);
+    private DebugConsole Console => console.IsAlive() ? console : (console = DebugConsole.Instance);
 
     protected override void Start()
     {
@@ -92,7 +89,7 @@ public class DebugConsoleOptions : Component
     public string? ShareLogs()
     {
         string text = BuildLogText(DebugConsole.CapturedEntries());
-        string name = LogFileName(Application.ProductName, Application.Version, clock?.Invoke() ?? DateTime.Now);
+        string name = LogFileName(Application.ProductName, Application.Version, GameClock.Now);
         // The desktop share sheet writes the file (replacing one of that name) and shows its path.
         string? path = PlatformServices.ShareSheet.Share(name, text, ShareSubject);
         if (path is null || !File.Exists(path))

@@ -92,7 +92,7 @@ public class RemoteConfigDebugger : Component
 
         foreach (RemoteParamView row in _remoteParamViews.Values) row.OnParamValueChanged += OnParamValueChanged;
         if (listParent.IsAlive())
-            listParent!.SizeDelta = new Vector2(listParent.SizeDelta.X, _remoteParamViews.Count * RowHeight);
+            listParent.SizeDelta = new Vector2(listParent.SizeDelta.X, _remoteParamViews.Count * RowHeight);
     }
 
     /// <summary>True for an object or array text that the full JSON reader parses.</summary>
@@ -104,8 +104,8 @@ public class RemoteConfigDebugger : Component
         if (!shaped) return false;
         try
         {
-            using JsonDocument _ = JsonDocument.Parse(text);
-            return true;
+            using JsonDocument document = JsonDocument.Parse(text);
+            return JsonText.IsReadable(document.RootElement);
         }
         catch (JsonException)
         {
@@ -159,7 +159,7 @@ public class RemoteConfigDebugger : Component
     private RemoteParamView? AddRow(Template? template, string name)
     {
         if (template is null || !listParent.IsAlive()) return null;
-        GameObject row = Instantiate(template, listParent!.Transform);
+        GameObject row = Instantiate(template, listParent.Transform);
         RemoteParamView? view = row.GetComponent<RemoteParamView>();
         if (view is null) return null;
         if (row.GetComponent<RectTransform>() is { } rect)

@@ -30,7 +30,7 @@ public class RemoteParamView : Component
     protected void ShowName(string name)
     {
         _paramName = name;
-        if (paramName.IsAlive()) paramName!.Value = name;
+        if (paramName.IsAlive()) paramName.Value = name;
     }
 
     protected void RaiseChanged(object? value) => OnParamValueChanged?.Invoke(_paramName, value);

@@ -35,7 +35,7 @@ public sealed class ReviewController : LookupSingleton<ReviewController>
         if (string.IsNullOrEmpty(stored) || !long.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out long fileTime)) return 0d;
         try
         {
-            return (DateTime.Now - DateTime.FromFileTime(fileTime)).TotalDays;
+            return (GameClock.Now - GameClock.ToLocal(DateTime.FromFileTimeUtc(fileTime))).TotalDays;
         }
         catch (ArgumentOutOfRangeException)
         {
@@ -70,7 +70,7 @@ public sealed class ReviewController : LookupSingleton<ReviewController>
     public void ShowReviewPopup()
     {
         if (!AndroidNativeUtils.IsAndroid || AndroidNativeUtils.GetAndroidOSVersion() <= 20 || playReviewInfo is null) return;
-        UserDataStorage.LastRateUsShowed = DateTime.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture);
+        UserDataStorage.LastRateUsShowed = GameClock.UtcNow.ToFileTimeUtc().ToString(CultureInfo.InvariantCulture);
         StartRoutine(LaunchReviewFlow());
     }
 

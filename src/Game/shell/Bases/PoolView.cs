@@ -1,10 +1,8 @@
 namespace Throttlevale.Game.Shell;
 
-/// <summary>Base of pooled views (traffic cars, in-race pop-ups).</summary>
+/// <summary>Base of the pooled views (traffic cars, in-race pop-ups).</summary>
 public abstract class PoolView : BaseView
 {
-#pragma warning disable IDE1006 // the game's name
-    /// <summary>True while the object sits released in its pool.</summary>
+    /// <summary>True while the object rests in its pool, false while it is in use.</summary>
     public bool PoolRelease;
-#pragma warning restore IDE1006
 }

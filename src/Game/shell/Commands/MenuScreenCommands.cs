@@ -118,7 +118,7 @@ public class UIDailyGiftCommand : UIScreenShowCommand
     public override void Execute()
     {
         if (RemoteConfigController.appController?.GetBooleanValue("is_daily_gift_enabled") != true) return;
-        DateTime lastClaim = Prefs.GetString(PrefsConst.DAILY_GIFT_DATE).UnixTimeStampToDateTime();
-        if (lastClaim.Date < DateTime.Now.Date) ShowScreenOverlay(DialogNamesConst.DAILY_GIFT);
+        DateTime lastClaim = GameClock.ToLocal(Prefs.GetString(PrefsConst.DAILY_GIFT_DATE).UnixTimeStampToDateTime());
+        if (lastClaim.Date < GameClock.Now.Date) ShowScreenOverlay(DialogNamesConst.DAILY_GIFT);
     }
 }

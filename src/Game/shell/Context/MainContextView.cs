@@ -97,7 +97,7 @@ public class MainContextView : ContextView
 
     private static bool TryGetDispatcher([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out IEventDispatcher<EventGlobal>? dispatcher)
     {
-        if (SharedDispatcher is null && Instance.IsAlive()) SharedDispatcher = Instance!._mainContextInput?.Dispatcher;
+        if (SharedDispatcher is null && Instance.IsAlive()) SharedDispatcher = Instance._mainContextInput?.Dispatcher;
         dispatcher = SharedDispatcher;
         if (dispatcher is not null) return true;
         Log.Error("MainContextView: there is no dispatcher");

@@ -131,7 +131,7 @@ public abstract class PersistentSingleton<T> : PersistentSingletonBase where T :
                 return;
             }
 
-            T registered = _instance!;
+            T registered = _instance;
             registered.Reinitialize(self);
             // Never take the registered instance down with the duplicate's object.
             bool sharesObject = registered.Transform.IsChildOf(Transform);

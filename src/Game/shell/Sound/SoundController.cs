@@ -214,7 +214,7 @@ public sealed class SoundController : PersistentSingleton<SoundController>
         if (string.IsNullOrEmpty(name) || !playlist.TryGetValue(name, out AudioClip? clip) || clip is null) return;
         foreach (AudioSource? source in coins)
         {
-            if (!source.IsAlive() || source!.IsPlaying) continue;
+            if (!source.IsAlive() || source.IsPlaying) continue;
             source.Volume = 1f;
             source.Clip = clip;
             source.Play();
@@ -227,7 +227,7 @@ public sealed class SoundController : PersistentSingleton<SoundController>
 
     public void StopSound()
     {
-        if (sound.IsAlive()) sound!.Stop();
+        if (sound.IsAlive()) sound.Stop();
         foreach (Routine routine in _blocks.Values) StopRoutine(routine);
         _blocks.Clear();
         playNow.Clear();
@@ -268,7 +268,7 @@ public sealed class SoundController : PersistentSingleton<SoundController>
 
     private static void SetVolume(AudioSource? source, float volume)
     {
-        if (source.IsAlive()) source!.Volume = volume;
+        if (source.IsAlive()) source.Volume = volume;
     }
 
     // Mixers
@@ -330,7 +330,7 @@ public sealed class SoundController : PersistentSingleton<SoundController>
     public bool PlayMusic(AudioClip? clip, bool loop)
     {
         if (!_isMusicActive || clip is null || !music.IsAlive()) return false;
-        music!.Clip = clip;
+        music.Clip = clip;
         music.Loop = loop;
         music.Play();
         return true;
@@ -338,17 +338,17 @@ public sealed class SoundController : PersistentSingleton<SoundController>
 
     public void MusicPause()
     {
-        if (music.IsAlive()) music!.Pause();
+        if (music.IsAlive()) music.Pause();
     }
 
     public void MusicUnPause()
     {
-        if (music.IsAlive()) music!.UnPause();
+        if (music.IsAlive()) music.UnPause();
     }
 
     public void MusicStop()
     {
-        if (music.IsAlive()) music!.Stop();
+        if (music.IsAlive()) music.Stop();
     }
 
     public void MusickVolume(float volume) => SetVolume(music, volume);
@@ -357,7 +357,7 @@ public sealed class SoundController : PersistentSingleton<SoundController>
 
     private void ReleaseCurMusic()
     {
-        if (music.IsAlive()) music!.Clip = null;
+        if (music.IsAlive()) music.Clip = null;
         AssetHandle<AudioClip>? handle = _currentMusicHandle;
         if (handle is { IsDone: true, Status: AssetStatus.Succeeded }) handle.Release();
     }
@@ -367,7 +367,7 @@ public sealed class SoundController : PersistentSingleton<SoundController>
     protected override void Update()
     {
         if (!_isMusicActive || !CurrentTrackLoaded || !music.IsAlive()) return;
-        if (!music!.IsPlaying && music.Time == 0f) SwitchMusic(_currentMusicSongIndex + 1);
+        if (!music.IsPlaying && music.Time == 0f) SwitchMusic(_currentMusicSongIndex + 1);
     }
 
     // Ads and background

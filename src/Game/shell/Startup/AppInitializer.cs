@@ -45,7 +45,7 @@ public class AppInitializer : LookupSingleton<AppInitializer>
     public static void RegisterTemplate() => Resources.RegisterTemplate(_appInitializerPath, () =>
     {
         var root = new GameObject(_appInitializerPath);
-        root.AddComponent<AppInitializer>().garageBikesHolder = Content.GarageContent.CreateGarageBikesHolder();
+        root.AddComponent<AppInitializer>().garageBikesHolder = Content.GarageContent.LoadGarageBikesHolder();
         var init = root.AddComponent<InitController>();
         init.productAnalyticsController = root.AddComponent<ProductAnalyticsController>();
         init.localizedManager = root.AddComponent<LocalizedManager>();

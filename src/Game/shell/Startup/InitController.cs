@@ -31,5 +31,5 @@ public class InitController : Component
     }
 
     private static T Required<T>(T? component) where T : Component =>
-        EngineObjectExtensions.IsAlive(component) ? component! : throw new InvalidOperationException("Missing " + typeof(T).Name);
+        EngineObjectExtensions.IsAlive(component) ? component : throw new InvalidOperationException("Missing " + typeof(T).Name);
 }

@@ -37,7 +37,7 @@ public class SimpleTimer
     public float LeftTime => leftTime;
 
     /// <summary>Whole seconds since 1970-01-01 UTC.</summary>
-    public static int GetUnixTime() => (int)(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    public static int GetUnixTime() => (int)(GameClock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 
     public void Update(float deltaTime)
     {

@@ -9,6 +9,6 @@ public sealed class UIBlocker : PersistentSingleton<UIBlocker>
 
     public void SetBlocker(bool status)
     {
-        if (_blocker.IsAlive()) _blocker!.SetActive(status);
+        if (_blocker.IsAlive()) _blocker.SetActive(status);
     }
 }

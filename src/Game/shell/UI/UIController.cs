@@ -323,7 +323,7 @@ public sealed class UIController : PersistentSingleton<UIController>
                 farLayer = 1000f;
                 break;
         }
-        float[] distances = _gameCamera!.LayerCullDistances;
+        float[] distances = _gameCamera.LayerCullDistances;
         for (int i = 0; i < distances.Length; i++) distances[i] = baseDistance;
         distances[3] = 1900f;
         distances[6] = farLayer;

@@ -23,10 +23,10 @@ public class FieldObjectsContainers
     public void InstanceContainers(Transform? parent)
     {
         if (!root.IsAlive()) root = Create("root", parent, null);
-        if (!ball.IsAlive()) ball = Create("ball", root!.Transform, ViewDepth.BALL);
-        if (!vfx.IsAlive()) vfx = Create("vfx", root!.Transform, ViewDepth.VFX);
-        if (!ground.IsAlive()) ground = Create("ground", root!.Transform, ViewDepth.GROUND);
-        if (!target.IsAlive()) target = Create("target", root!.Transform, ViewDepth.TARGET);
+        if (!ball.IsAlive()) ball = Create("ball", root.Transform, ViewDepth.BALL);
+        if (!vfx.IsAlive()) vfx = Create("vfx", root.Transform, ViewDepth.VFX);
+        if (!ground.IsAlive()) ground = Create("ground", root.Transform, ViewDepth.GROUND);
+        if (!target.IsAlive()) target = Create("target", root.Transform, ViewDepth.TARGET);
     }
 
     private static GameObject Create(string name, Transform? parent, float? depth)

@@ -10,7 +10,7 @@ public static class HelperExtensions
     {
         ArgumentNullException.ThrowIfNull(objects);
         foreach (GameObject? go in objects)
-            if (go.IsAlive()) go!.SetActive(value);
+            if (go.IsAlive()) go.SetActive(value);
     }
 
     /// <summary>The uniform scale (s, s) at which the target rectangle covers the reference rectangle.</summary>

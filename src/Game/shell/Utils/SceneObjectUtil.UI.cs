@@ -14,7 +14,7 @@ public static partial class SceneObjectUtil
     public static void Alpha(Graphic? graphic, float value)
     {
         if (!graphic.IsAlive()) return;
-        Color color = graphic!.Color;
+        Color color = graphic.Color;
         color.A = Math.Clamp(value, 0f, 1f);
         graphic.Color = color;
     }
@@ -26,7 +26,7 @@ public static partial class SceneObjectUtil
     /// <summary>Sets a canvas's sorting order (canvases are what sort in this engine).</summary>
     public static void SetSortingOrder(Canvas? canvas, int order)
     {
-        if (canvas.IsAlive() && canvas!.GameObject.IsAlive()) canvas.SortingOrder = order;
+        if (canvas.IsAlive() && canvas.GameObject.IsAlive()) canvas.SortingOrder = order;
     }
 
     /// <summary>The rectangle in screen space, y measured down from the top of the screen.</summary>

@@ -9,13 +9,13 @@ public static partial class SceneObjectUtil
 {
     public static void SetActive(GameObject? gameObject, bool value)
     {
-        if (gameObject.IsAlive()) gameObject!.SetActive(value);
+        if (gameObject.IsAlive()) gameObject.SetActive(value);
     }
 
     /// <summary>Activates or deactivates the object carrying a view, a transform or any other component.</summary>
     public static void SetActive(Component? component, bool value)
     {
-        if (component.IsAlive() && component!.GameObject.IsAlive()) component.GameObject.SetActive(value);
+        if (component.IsAlive() && component.GameObject.IsAlive()) component.GameObject.SetActive(value);
     }
 
     public static void Destroy(GameObject? gameObject)
@@ -26,7 +26,7 @@ public static partial class SceneObjectUtil
     /// <summary>Length in seconds of the first clip of the animator's controller with exactly this name; else 0.</summary>
     public static float GetAnimationLenght(Animator? animator, string? name)
     {
-        if (!animator.IsAlive() || string.IsNullOrEmpty(name) || animator!.Controller is null) return 0f;
+        if (!animator.IsAlive() || string.IsNullOrEmpty(name) || animator.Controller is null) return 0f;
         foreach (AnimationClip clip in animator.Clips)
             if (clip.Name == name) return clip.Length;
         return 0f;

@@ -32,7 +32,7 @@ internal static class ControlButtons
         button.OnPointerUpAction += up;
     }
 
-    public static bool IsPressed(PressAwareButton? button) => button.IsAlive() && button!.pressed;
+    public static bool IsPressed(PressAwareButton? button) => button.IsAlive() && button.pressed;
 
     /// <summary>Right side: the right accelerate and the left brake/reverse button; left side the other two.</summary>
     public static void ShowSide(bool isAccelerationRight, PressAwareButton? leftAcceleration, PressAwareButton? rightAcceleration,
@@ -46,6 +46,6 @@ internal static class ControlButtons
 
     private static void Show(PressAwareButton? button, bool on)
     {
-        if (button.IsAlive()) button!.GameObject.SetActive(on);
+        if (button.IsAlive()) button.GameObject.SetActive(on);
     }
 }

@@ -84,12 +84,12 @@ public class CustomAccelerometerControls : ControlLayout
     public void AccelerationHandlerOne()
     {
         OnPlayerPressAcceleration?.Invoke();
-        if (InputHolder.IsAlive()) InputHolder!.Acceleration = 1f;
+        if (InputHolder.IsAlive()) InputHolder.Acceleration = 1f;
     }
 
     public void AccelerationHandlerZero()
     {
-        if (InputHolder.IsAlive()) InputHolder!.Acceleration = 0f;
+        if (InputHolder.IsAlive()) InputHolder.Acceleration = 0f;
     }
 
     protected override void Update()
@@ -103,11 +103,11 @@ public class CustomAccelerometerControls : ControlLayout
             AccelerationHandlerOne();
         if (ControlButtons.IsPressed(LeftBrakeReverseBtn) || ControlButtons.IsPressed(RightBrakeReverseBtn)
             || DesktopControls.Get(DesktopControl.BrakeReverse))
-            input!.Acceleration = 0f;
+            input.Acceleration = 0f;
 
-        VehicleController? bike = input!.Vehicle;
+        VehicleController? bike = input.Vehicle;
         if (!bike.IsAlive()) return;
-        float target = SteerTarget(bike!, Tilt.X);
+        float target = SteerTarget(bike, Tilt.X);
         float k = Mathx.Clamp01(Time.DeltaTime * AccelerometerLerpSpeed);
         HorizontalAxis += (target - HorizontalAxis) * k;
         input.SteeringTarget = HorizontalAxis;
@@ -134,16 +134,16 @@ public class CustomAccelerometerControls : ControlLayout
 
     private void SetBrakeReverse(float value)
     {
-        if (InputHolder.IsAlive()) InputHolder!.BrakeReverse = value;
+        if (InputHolder.IsAlive()) InputHolder.BrakeReverse = value;
     }
 
     private void SetHandBrake(bool on)
     {
-        if (InputHolder.IsAlive()) InputHolder!.HandBrake = on;
+        if (InputHolder.IsAlive()) InputHolder.HandBrake = on;
     }
 
     private void SetBoost(bool on)
     {
-        if (InputHolder.IsAlive()) InputHolder!.Boost = on;
+        if (InputHolder.IsAlive()) InputHolder.Boost = on;
     }
 }

@@ -113,15 +113,15 @@ public class CustomButtonControls : ControlLayout
             AccelerationHandlerOne();
         if (ControlButtons.IsPressed(leftBrakeReverseBtn) || ControlButtons.IsPressed(rightBrakeReverseBtn)
             || DesktopControls.Get(DesktopControl.BrakeReverse))
-            input!.Acceleration = 0f;
+            input.Acceleration = 0f;
         if (ControlButtons.IsPressed(LeftSteerBtn) || DesktopControls.Get(DesktopControl.SteerLeft))
-            input!.SteeringTarget = -STEER_VALUE;
+            input.SteeringTarget = -STEER_VALUE;
         if (ControlButtons.IsPressed(RightSteerBtn) || DesktopControls.Get(DesktopControl.SteerRight))
-            input!.SteeringTarget = STEER_VALUE;
+            input.SteeringTarget = STEER_VALUE;
     }
 
     private void Write(Action<InputHolder> write)
     {
-        if (InputHolder.IsAlive()) write(InputHolder!);
+        if (InputHolder.IsAlive()) write(InputHolder);
     }
 }

@@ -43,7 +43,7 @@ public class CrashCameraView : Component
             rider = null;
             return;
         }
-        _riderParent = rider!.Transform.Parent;
+        _riderParent = rider.Transform.Parent;
         rider.SetCamera(this);
     }
 
@@ -51,7 +51,7 @@ public class CrashCameraView : Component
     public void SetCrash()
     {
         if (!rider.IsAlive()) return;
-        rider!.Transform.SetParent(null, true);
+        rider.Transform.SetParent(null, true);
         StopRoutine(_routine);
         _routine = StartRoutine(CrashRoutine());
     }
@@ -61,12 +61,12 @@ public class CrashCameraView : Component
     {
         StopRoutine(_routine);
         _routine = null;
-        Transform.SetParent(defaultParent.IsAlive() ? defaultParent!.Transform : null, false);
+        Transform.SetParent(defaultParent.IsAlive() ? defaultParent.Transform : null, false);
         Transform.LocalPosition = defaultPosition;
         Transform.LocalRotation = Quaternion.Identity;
         if (rider.IsAlive())
         {
-            Transform r = rider!.Transform;
+            Transform r = rider.Transform;
             r.SetParent(_riderParent.IsAlive() ? _riderParent : null, false);
             r.LocalPosition = Vector3.Zero;
             r.LocalScale = Vector3.One;
@@ -107,15 +107,15 @@ public class CrashCameraView : Component
         if (!rider.IsAlive()) return;
         if (!_crashConfig.enabled)
         {
-            if (!rider!.Head.IsAlive()) return;
-            Vector3 head = rider.Head!.Position;
+            if (!rider.Head.IsAlive()) return;
+            Vector3 head = rider.Head.Position;
             Vector3 f = Transform.Forward;
             Transform.Position = new Vector3(head.X - 3f * f.X, _crashHeight, head.Z - 3f * f.Z);
             Transform.LookAt(head);
         }
         else if (_isCrash)
         {
-            Vector3 hips = rider!.Hips.IsAlive() ? rider.Hips!.Position : rider.Transform.Position;
+            Vector3 hips = rider.Hips.IsAlive() ? rider.Hips.Position : rider.Transform.Position;
             Transform.Position = Mathx.SmoothDamp(Transform.Position, hips + _offset, ref _dampingVelocity, damping,
                 float.PositiveInfinity, Time.DeltaTime);
         }

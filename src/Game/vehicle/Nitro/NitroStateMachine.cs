@@ -57,6 +57,7 @@ public class NitroStateMachine
         }
         catch (Exception e)
         {
+            CaughtExceptions.Report(e, "nitro state machine");
             Log.Error("Nitro state machine failed: " + e.Message);
         }
     }

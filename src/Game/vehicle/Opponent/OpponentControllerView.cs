@@ -4,7 +4,6 @@ using Throttlevale.Framework;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Shell;
-using Throttlevale.Graphics;
 using Throttlevale.Services;
 using Throttlevale.Vehicles;
 
@@ -14,36 +13,12 @@ namespace Throttlevale.Game.Vehicle;
 /// The view of an AI opponent's race bike: tunes it from its remote document, throws the rider at any collision or
 /// at the bike's crash, notes close overtakes and keeps the heading inside a yaw range.
 /// </summary>
-public class OpponentControllerView : BaseView
+public class OpponentControllerView : RaceBikeView
 {
     /// <summary>Lowest rpm below <c>MaxRPM</c> that counts as top speed, in any gear.</summary>
     public const float MaxSpeedRpmMargin = 750f;
 
-    public BikeConfigAsset? bikeConfig;
-    public EngineConfigAsset? engineConfig;
-    public SteerConfigAsset? steerConfig;
-    public GearboxConfigAsset? gearboxConfig;
-    public GameObject? bikeBody;
-    public GameObject? riderLeftHand;
-    public GameObject? riderRightHand;
-    public BikeController? bikeController;
-
-    /// <summary>Yaw range in degrees (x lower, y upper bound).</summary>
-    public Vector2 clampRotation = new(-130f, 130f);
-
-    public VehicleSound? carSfx;
-    public RoadSegmentView? currentRoadSegmentView;
     public CustomRaceAIController? customRaceAIController;
-
-    private Ragdoll? _ragdoll;
-    private Camera? _playerCamera;
-    private Camera? _crashCamera;
-    private CrashCameraView? _crashCameraView;
-    private bool _isCrashed;
-    private bool _isContinueEndlessEnabled;
-
-    // One report, reused for every close overtake.
-    private readonly TryAddScoreModel _tryAddScoreModel = new();
 
     private Action<VehicleController, Collision>? _onCollision;
     private Action? _onCrash;
@@ -65,28 +40,18 @@ public class OpponentControllerView : BaseView
     /// <summary>The bike is close to its maximum rpm this frame.</summary>
     public bool IsMaxSpeed { get; set; }
 
-    public GameObject? BikeBody => bikeBody;
-    public GameObject? RiderLeftHand => riderLeftHand;
-    public GameObject? RiderRightHand => riderRightHand;
-    public BikeController? BikeController => bikeController;
-    public RoadSegmentView? CurrentRoadSegmentView => currentRoadSegmentView;
     public CustomRaceAIController? CustomRaceAIController => customRaceAIController;
-    public Ragdoll? Ragdoll => _ragdoll;
-    public bool IsCrashed => _isCrashed;
-    public bool IsContinueEndlessEnabled => _isContinueEndlessEnabled;
-    /// <summary>The last close overtake: the car and the gap to it.</summary>
-    public TryAddScoreModel TryAddScoreModel => _tryAddScoreModel;
 
     /// <summary>Reads the remote flag, tunes the bike and hooks the bike's and the road's events.</summary>
     public virtual void LoadView()
     {
-        _isContinueEndlessEnabled = ReadRemote(GameConstants.IsContinueEndlessEnabled).BooleanValue;
+        IsContinueEndlessEnabled = ReadRemote(GameConstants.IsContinueEndlessEnabled).BooleanValue;
         SetupConfigs();
         Unsubscribe();
         if (bikeController.IsAlive())
         {
             _subscribedBike = bikeController;
-            _subscribedBike!.CollisionAction += _onCollision ??= CollisionHandler;
+            _subscribedBike.CollisionAction += _onCollision ??= CollisionHandler;
             _subscribedBike.CollisionStayAction += _onCollision;
             _subscribedBike.OnCrashAction += _onCrash ??= DispatchLoss;
         }
@@ -119,7 +84,7 @@ public class OpponentControllerView : BaseView
     public void SetupConfigs()
     {
         if (!bikeController.IsAlive()) return;
-        string name = bikeController!.VehicleName;
+        string name = bikeController.VehicleName;
         BikeData? document = string.IsNullOrEmpty(name)
             ? null
             : FieldJson.FromJson(ReadRemote(name).StringValue, typeof(BikeData)) as BikeData;
@@ -132,8 +97,8 @@ public class OpponentControllerView : BaseView
     /// <summary>The bike's crash: throws the rider once until the ragdoll is switched off.</summary>
     public void DispatchLoss()
     {
-        if (_isCrashed || !bikeController.IsAlive() || !bikeController!.IsCrash) return;
-        _isCrashed = true;
+        if (IsCrashed || !bikeController.IsAlive() || !bikeController.IsCrash) return;
+        IsCrashed = true;
         SetRugdoll(true);
     }
 
@@ -143,52 +108,20 @@ public class OpponentControllerView : BaseView
     }
 
     /// <summary>Switches the rider's ragdoll with the view's rotation and no extra throw speed.</summary>
-    public void SetRugdoll(bool isActive)
-    {
-        if (!_ragdoll.IsAlive()) return;
-        _ragdoll!.SetRagdoll(isActive, Transform.Rotation, 0f);
-        if (isActive) return;
-        _isCrashed = false;
-        OnPlayerCrashed?.Invoke(false);
-        if (_crashCameraView.IsAlive()) _crashCameraView!.Reset();
-    }
+    public void SetRugdoll(bool isActive) => SwitchRagdoll(isActive, 0f);
 
-    public void SetupCameras()
-    {
-        _playerCamera = Camera.Main;
-        GameObject? crash = GameObject.FindWithTag(TagConst.CRASH_CAMERA);
-        _crashCamera = crash?.GetComponent<Camera>();
-        _crashCameraView = crash?.GetComponent<CrashCameraView>();
-    }
+    private protected override void NotifyCrashed(bool crashed) => OnPlayerCrashed?.Invoke(crashed);
 
-    /// <summary>Crash camera on and main camera off, or the reverse.</summary>
-    public void SetCrashCamera(bool isActive)
-    {
-        if (_crashCamera.IsAlive()) _crashCamera!.Enabled = isActive;
-        if (_playerCamera.IsAlive()) _playerCamera!.Enabled = !isActive;
-    }
-
-    public void SetupRagdoll(Ragdoll? ragdoll) => _ragdoll = ragdoll;
+    /// <summary>The scene's main camera and the camera on the active object tagged "CrashCamera".</summary>
+    public void SetupCameras() => SetupCameras(GameObject.FindWithTag(TagConst.CRASH_CAMERA));
 
     public void SetupCustomRaceAIController(CustomRaceAIController? driver) => customRaceAIController = driver;
-
-    public void SetupCurrentRoadView(RoadSegmentView segment) => currentRoadSegmentView = segment;
-
-    public void MuteVehicle()
-    {
-        if (carSfx.IsAlive()) carSfx!.Mute();
-    }
-
-    public void UnmuteVehicle()
-    {
-        if (carSfx.IsAlive()) carSfx!.Unmute();
-    }
 
     /// <summary>Top speed: the engine within <see cref="MaxSpeedRpmMargin"/> of its maximum rpm, in any gear.</summary>
     public void CustomUpdate(float deltaTime)
     {
         if (!bikeController.IsAlive()) return;
-        IsMaxSpeed = bikeController!.EngineRPM >= bikeController.MaxRPM - MaxSpeedRpmMargin;
+        IsMaxSpeed = bikeController.EngineRPM >= bikeController.MaxRPM - MaxSpeedRpmMargin;
     }
 
     public void CustomLateUpdate() => ClampRotation();
@@ -197,7 +130,7 @@ public class OpponentControllerView : BaseView
     public void ClampRotation()
     {
         Quaternion rotation = Transform.Rotation;
-        Quaternion clamped = PlayerControllerView.Clamp(rotation, clampRotation);
+        Quaternion clamped = Clamp(rotation, clampRotation);
         // An unchanged yaw is not written back, so the body is not moved for nothing.
         if (clamped != rotation) Transform.Rotation = clamped;
     }
@@ -207,14 +140,8 @@ public class OpponentControllerView : BaseView
     {
         if (!IsMaxSpeed || !other.IsAlive() || !other.CompareTag(TagConst.TRAFFIC_AI)) return;
         // Each of the bike's colliders leaves the car; the first exit notes it.
-        if (_tryAddScoreModel.Car == other.GameObject) return;
-        if (GameSettingsModel?.OneCarScoreModel is not { } rule) return;
-        Bounds bounds = other.Bounds;
-        float distance = OvertakeGap.Distance(Transform.Position.Z, bounds.Center.Z, bounds.Extents.Z);
-        if (distance > rule.sqrDistanceToCar) return;
-        _tryAddScoreModel.Car = other.GameObject;
-        _tryAddScoreModel.Distance = distance;
-        CloseOvertake?.Invoke(this);
+        if (TryAddScoreModel.Car == other.GameObject) return;
+        if (NoteCloseOvertake(other, GameSettingsModel?.OneCarScoreModel)) CloseOvertake?.Invoke(this);
     }
 
     protected override void OnDestroy()
@@ -225,6 +152,6 @@ public class OpponentControllerView : BaseView
 
     private static RemoteValue ReadRemote(string key) =>
         RemoteConfigController.appController.IsAlive()
-            ? RemoteConfigController.appController!.GetValue(key)
+            ? RemoteConfigController.appController.GetValue(key)
             : PlatformServices.RemoteConfig.GetValue(key);
 }

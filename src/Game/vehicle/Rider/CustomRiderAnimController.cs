@@ -48,7 +48,7 @@ public class CustomRiderAnimController : Component
     {
         if (!cmpAnimator.IsAlive()) return;
         _ikAnimator = cmpAnimator;
-        _ikAnimator!.IKPass += _onIK ??= OnAnimatorIK;
+        _ikAnimator.IKPass += _onIK ??= OnAnimatorIK;
     }
 
     protected override void OnDisable()
@@ -73,7 +73,7 @@ public class CustomRiderAnimController : Component
     public void SetCharacterColor(Color color)
     {
         if (!characterRenderer.IsAlive()) return;
-        Material? suit = characterRenderer!.SharedMaterials.Length > 1 ? characterRenderer.SharedMaterials[1] : characterRenderer.SharedMaterial;
+        Material? suit = characterRenderer.SharedMaterials.Length > 1 ? characterRenderer.SharedMaterials[1] : characterRenderer.SharedMaterial;
         foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>(true))
             if (r == characterRenderer || (suit is not null && r.SharedMaterial == suit)) r.ColorOverride = color;
     }
@@ -81,22 +81,22 @@ public class CustomRiderAnimController : Component
     protected override void Update()
     {
         if (!_isInit || !cmpAnimator.IsAlive() || !_bikeController.IsAlive()) return;
-        Animate(_bikeController!.SpeedInHour, Time.DeltaTime);
+        Animate(_bikeController.SpeedInHour, Time.DeltaTime);
     }
 
     /// <summary>One frame of the rider animation at this speed per hour.</summary>
     public void Animate(float speed, float deltaTime)
     {
         if (!cmpAnimator.IsAlive()) return;
-        Animator animator = cmpAnimator!;
+        Animator animator = cmpAnimator;
         _speed = speed;
         if (speed > 0.1f && speed < 15f && !animator.GetBool(Reverse)) animator.SetLayerWeight(1, speed / 15f);
 
         float acceleration, steering;
         if (_isOpponent)
         {
-            acceleration = _customRaceAIController.IsAlive() ? _customRaceAIController!.Acceleration : 0f;
-            steering = _customRaceAIController.IsAlive() ? _customRaceAIController!.Horizontal : 0f;
+            acceleration = _customRaceAIController.IsAlive() ? _customRaceAIController.Acceleration : 0f;
+            steering = _customRaceAIController.IsAlive() ? _customRaceAIController.Horizontal : 0f;
         }
         else
         {
@@ -117,8 +117,8 @@ public class CustomRiderAnimController : Component
     private void OnAnimatorIK(Animator animator)
     {
         if (!_rightHandIk.IsAlive() || !_leftHandIk.IsAlive()) return;
-        Pin(animator, AvatarIKGoal.RightHand, _rightHandIk!);
-        Pin(animator, AvatarIKGoal.LeftHand, _leftHandIk!);
+        Pin(animator, AvatarIKGoal.RightHand, _rightHandIk);
+        Pin(animator, AvatarIKGoal.LeftHand, _leftHandIk);
     }
 
     private static void Pin(Animator animator, AvatarIKGoal goal, Transform grip)

@@ -95,8 +95,8 @@ public class Ragdoll : Component
         if (_crashConfig.enabled) Throw(enable, heading, velMagnitude);
         else Push(enable, heading);
 
-        if (enable && _crashCameraView.IsAlive()) _crashCameraView!.SetCrash();
-        if (cmpAnimator.IsAlive()) cmpAnimator!.Enabled = !enable;
+        if (enable && _crashCameraView.IsAlive()) _crashCameraView.SetCrash();
+        if (cmpAnimator.IsAlive()) cmpAnimator.Enabled = !enable;
     }
 
     /// <summary>Stores the crash camera told when the rider is thrown.</summary>
@@ -185,7 +185,7 @@ public class Ragdoll : Component
 
     private static RemoteValue Read(string key) =>
         RemoteConfigController.appController.IsAlive()
-            ? RemoteConfigController.appController!.GetValue(key)
+            ? RemoteConfigController.appController.GetValue(key)
             : PlatformServices.RemoteConfig.GetValue(key);
 
     private static int ReadInt(string key) => unchecked((int)Read(key).LongValue);

@@ -78,7 +78,7 @@ public class CameraFollow : Component
             float distance = MathF.Min(controller.speed / 90f, 1f) + offsetPos.Z;
             Transform.Position = bike.Position - heading * distance + new Vector3(0f, offsetPos.Y, 0f);
         }
-        Vector3 look = (target.IsAlive() ? target!.Position : bike.Position) + offsetRot;
+        Vector3 look = (target.IsAlive() ? target.Position : bike.Position) + offsetRot;
         Transform.LookAt(look);
     }
 }
@@ -176,7 +176,7 @@ public class RiderAnimController : Component
     protected override void Update()
     {
         if (_hooked != cmpAnimator) Hook();
-        if (!cmpAnimator.IsAlive() || motorcycleController is null || !cmpAnimator!.Enabled) return;
+        if (!cmpAnimator.IsAlive() || motorcycleController is null || !cmpAnimator.Enabled) return;
         Animator animator = cmpAnimator;
         speed = motorcycleController.speed;
         float vertical = motorcycleController.verticalInput;

@@ -153,7 +153,7 @@ public class EngineSoundBridge : Component
             bool bound = false;
             try
             {
-                Transform soundTransform = _vehicleSound!.Transform;
+                Transform soundTransform = _vehicleSound.Transform;
                 for (int i = 0; i < soundTransform.ChildCount; i++)
                     if (soundTransform.GetChild(i) is var child && child.GameObject.Name.StartsWith(VehicleSound.EngineSourcePrefix, StringComparison.OrdinalIgnoreCase))
                         child.GameObject.SetActive(false);
@@ -167,16 +167,17 @@ public class EngineSoundBridge : Component
             }
             catch (Exception e)
             {
+                CaughtExceptions.Report(e, "component EngineSoundBridge");
                 Log.Warning("EngineSoundBridge: " + e.Message);
             }
-            if (!bound && _vehicleObject?.Transform.Find(_vehicleSound!.GameObject.Name + EmitterPath) is { } emitter)
+            if (!bound && _vehicleObject?.Transform.Find(_vehicleSound.GameObject.Name + EmitterPath) is { } emitter)
                 emitter.GameObject.SetActive(false);
         }
         if (_car.IsAlive())
         {
             if (_backfiresOf is { } previous) previous.BackFireAction -= _onBackfire;
             _backfiresOf = _car;
-            _car!.BackFireAction += _onBackfire;
+            _car.BackFireAction += _onBackfire;
         }
         _cameraController = VehicleCameraController.Find();
         float limit = _car?.MaxRPM ?? 7000f;

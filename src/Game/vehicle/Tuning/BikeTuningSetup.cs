@@ -1,3 +1,4 @@
+using Throttlevale.Engine;
 using Throttlevale.Game.Data;
 
 namespace Throttlevale.Game.Vehicle;
@@ -67,7 +68,7 @@ public static class BikeTuningSetup
 
     /// <summary>Writes each part the document has into its asset; a missing part leaves the asset's values.</summary>
     public static void WriteDocument(PlayerControllerView view, BikeData document) =>
-        WriteDocument(document, view.bikeConfig, view.engineConfig, view.steerConfig, view.gearboxConfig);
+        WriteDocument(document, view.bikeConfig, view.engineConfig, view.steerConfig, view.gearboxConfig, view.bikeController?.VehicleName);
 
     /// <summary>
     /// The document-only set-up: the bike's document (when there is one) into the four assets, then each asset that
@@ -76,18 +77,26 @@ public static class BikeTuningSetup
     public static void SetupFromDocument(BikeController bike, BikeData? document, BikeConfigAsset? bikeConfig,
         EngineConfigAsset? engineConfig, SteerConfigAsset? steerConfig, GearboxConfigAsset? gearboxConfig)
     {
-        if (document is not null) WriteDocument(document, bikeConfig, engineConfig, steerConfig, gearboxConfig);
+        if (document is not null) WriteDocument(document, bikeConfig, engineConfig, steerConfig, gearboxConfig, bike.VehicleName);
         InitializeRecords(bike, bikeConfig, engineConfig, steerConfig, gearboxConfig);
     }
 
-    /// <summary>Writes each part the document has into its asset; a missing part or asset is skipped.</summary>
+    /// <summary>
+    /// Writes each part the document has into its asset; a missing part or asset is skipped. A value that is not
+    /// finite, or a range whose ends are the wrong way round, keeps the asset's value, with one warning naming the
+    /// fields, so physics never sees it.
+    /// </summary>
+    /// <param name="name">The document's name for the warning.</param>
     public static void WriteDocument(BikeData document, BikeConfigAsset? bikeConfig, EngineConfigAsset? engineConfig,
-        SteerConfigAsset? steerConfig, GearboxConfigAsset? gearboxConfig)
+        SteerConfigAsset? steerConfig, GearboxConfigAsset? gearboxConfig, string? name = null)
     {
-        if (document.bikeConfig is { } bc && bikeConfig is { } ba) Write(ba.Model, bc);
-        if (document.bikeEngineConfig is { } ec && engineConfig is { } ea) Write(ea.Model, ec);
-        if (document.bikeGearboxConfig is { } gc && gearboxConfig is { } ga) Write(ga.Model, gc);
-        if (document.bikeSteerConfig is { } sc && steerConfig is { } sa) Write(sa.Model, sc);
+        var held = new List<string>();
+        if (document.bikeConfig is { } bc && bikeConfig is { } ba) Write(ba.Model, bc, held);
+        if (document.bikeEngineConfig is { } ec && engineConfig is { } ea) Write(ea.Model, ec, held);
+        if (document.bikeGearboxConfig is { } gc && gearboxConfig is { } ga) Write(ga.Model, gc, held);
+        if (document.bikeSteerConfig is { } sc && steerConfig is { } sa) Write(sa.Model, sc, held);
+        if (held.Count > 0)
+            Log.Warning($"Bike document \"{name ?? document.bikeName}\": {string.Join(", ", held)} not usable; the bike's own values are kept.");
     }
 
     /// <summary>The bike's records from each asset that is set.</summary>
@@ -100,63 +109,87 @@ public static class BikeTuningSetup
         if (gearboxConfig is { } g) bike.Gearbox.Initialize(g.Model);
     }
 
-    private static void Write(BikeController.BikeConfig to, BikeConfigData d)
+    /// <summary>The document's value when finite, else the current one (and the field is noted).</summary>
+    private static float Finite(float value, float current, string field, List<string> held)
     {
-        to.WheelOffsetInMaxRoll = d.wheelOffsetInMaxRoll;
-        to.MaxHeightDiffWheelsForChangeCom = d.maxHeightDiffWheelsForChangeCom;
-        to.MaxPitchAngularInAir = d.maxPitchAngularInAir;
-        to.MaxYawAngularInAir = d.maxYawAngularInAir;
-        to.MaxReverseSpeedForCrash = d.maxReverseSpeedForCrash;
-        to.MaxSqrGForceForCrash = d.maxSqrGForceForCrash;
-        to.TargetReverseSpeed = d.targetReverseSpeed;
+        if (float.IsFinite(value)) return value;
+        held.Add(field);
+        return current;
+    }
+
+    private static void Write(BikeController.BikeConfig to, BikeConfigData d, List<string> held)
+    {
+        to.WheelOffsetInMaxRoll = Finite(d.wheelOffsetInMaxRoll, to.WheelOffsetInMaxRoll, "wheelOffsetInMaxRoll", held);
+        to.MaxHeightDiffWheelsForChangeCom = Finite(d.maxHeightDiffWheelsForChangeCom, to.MaxHeightDiffWheelsForChangeCom, "maxHeightDiffWheelsForChangeCom", held);
+        to.MaxPitchAngularInAir = Finite(d.maxPitchAngularInAir, to.MaxPitchAngularInAir, "maxPitchAngularInAir", held);
+        to.MaxYawAngularInAir = Finite(d.maxYawAngularInAir, to.MaxYawAngularInAir, "maxYawAngularInAir", held);
+        to.MaxReverseSpeedForCrash = Finite(d.maxReverseSpeedForCrash, to.MaxReverseSpeedForCrash, "maxReverseSpeedForCrash", held);
+        to.MaxSqrGForceForCrash = Finite(d.maxSqrGForceForCrash, to.MaxSqrGForceForCrash, "maxSqrGForceForCrash", held);
+        to.TargetReverseSpeed = Finite(d.targetReverseSpeed, to.TargetReverseSpeed, "targetReverseSpeed", held);
         to.UseMinSpeed = d.useMinSpeed;
-        to.MinSpeed = d.minSpeed;
+        to.MinSpeed = Finite(d.minSpeed, to.MinSpeed, "minSpeed", held);
     }
 
-    private static void Write(EngineConfig to, BikeEngineData d)
+    private static void Write(EngineConfig to, BikeEngineData d, List<string> held)
     {
-        to.MaxMotorTorque = d.maxMotorTorque;
-        to.MaxRPM = d.maxRPM;
-        to.MinRPM = d.minRPM;
-        to.RPMEngineToRPMWheelsFast = d.rpmEngineToRPMWheelsFast;
-        to.RPMEngineToRPMWheelsSlow = d.rpmEngineToRPMWheelsSlow;
-        to.SpeedLimit = d.speedLimit;
-        to.CutOffRPM = d.cutOffRPM;
-        to.TargetCutOffRPM = d.targetCutOffRPM;
-        to.CutOffTime = d.cutOffTime;
+        to.MaxMotorTorque = Finite(d.maxMotorTorque, to.MaxMotorTorque, "maxMotorTorque", held);
+        // The engine's speed is clamped between the two.
+        float max = Finite(d.maxRPM, to.MaxRPM, "maxRPM", held), min = Finite(d.minRPM, to.MinRPM, "minRPM", held);
+        if (min <= max)
+        {
+            to.MaxRPM = max;
+            to.MinRPM = min;
+        }
+        else
+        {
+            held.Add("minRPM above maxRPM");
+        }
+        to.RPMEngineToRPMWheelsFast = Finite(d.rpmEngineToRPMWheelsFast, to.RPMEngineToRPMWheelsFast, "rpmEngineToRPMWheelsFast", held);
+        to.RPMEngineToRPMWheelsSlow = Finite(d.rpmEngineToRPMWheelsSlow, to.RPMEngineToRPMWheelsSlow, "rpmEngineToRPMWheelsSlow", held);
+        to.SpeedLimit = Finite(d.speedLimit, to.SpeedLimit, "speedLimit", held);
+        to.CutOffRPM = Finite(d.cutOffRPM, to.CutOffRPM, "cutOffRPM", held);
+        to.TargetCutOffRPM = Finite(d.targetCutOffRPM, to.TargetCutOffRPM, "targetCutOffRPM", held);
+        to.CutOffTime = Finite(d.cutOffTime, to.CutOffTime, "cutOffTime", held);
         to.EnableTurbo = d.enableTurbo;
-        to.TurboIncreaseSpeed = d.turboIncreaseSpeed;
-        to.TurboDecreaseSpeed = d.turboDecreaseSpeed;
-        to.TurboAdditionalTorque = d.turboAdditionalTorque;
+        to.TurboIncreaseSpeed = Finite(d.turboIncreaseSpeed, to.TurboIncreaseSpeed, "turboIncreaseSpeed", held);
+        to.TurboDecreaseSpeed = Finite(d.turboDecreaseSpeed, to.TurboDecreaseSpeed, "turboDecreaseSpeed", held);
+        to.TurboAdditionalTorque = Finite(d.turboAdditionalTorque, to.TurboAdditionalTorque, "turboAdditionalTorque", held);
         to.EnableBoost = d.enableBoost;
-        to.BoostAmount = d.boostAmount;
-        to.BoostAdditionalPower = d.boostAdditionalPower;
-        to.ProbabilityBackfire = d.probabilityBackfire;
-        to.RPMToNextGear = d.rpmToNextGear;
-        to.RPMToPrevGearDiff = d.rpmToPrevGearDiff;
+        to.BoostAmount = Finite(d.boostAmount, to.BoostAmount, "boostAmount", held);
+        to.BoostAdditionalPower = Finite(d.boostAdditionalPower, to.BoostAdditionalPower, "boostAdditionalPower", held);
+        to.ProbabilityBackfire = Finite(d.probabilityBackfire, to.ProbabilityBackfire, "probabilityBackfire", held);
+        to.RPMToNextGear = Finite(d.rpmToNextGear, to.RPMToNextGear, "rpmToNextGear", held);
+        to.RPMToPrevGearDiff = Finite(d.rpmToPrevGearDiff, to.RPMToPrevGearDiff, "rpmToPrevGearDiff", held);
     }
 
-    private static void Write(GearboxConfig to, BikeGearboxData d)
+    private static void Write(GearboxConfig to, BikeGearboxData d, List<string> held)
     {
-        to.ChangeUpGearTime = d.changeUpGearTime;
-        to.ChangeDownGearTime = d.changeDownGearTime;
+        to.ChangeUpGearTime = Finite(d.changeUpGearTime, to.ChangeUpGearTime, "changeUpGearTime", held);
+        to.ChangeDownGearTime = Finite(d.changeDownGearTime, to.ChangeDownGearTime, "changeDownGearTime", held);
         to.AutomaticGearBox = d.automaticGearBox;
-        to.GearsRatio = d.gearsRatio ?? to.GearsRatio;
-        to.MainRatio = d.mainRatio;
+        if (d.gearsRatio is { } gears)
+        {
+            if (gears.Length > 0 && Array.TrueForAll(gears, float.IsFinite)) to.GearsRatio = gears;
+            else held.Add("gearsRatio");
+        }
+        to.MainRatio = Finite(d.mainRatio, to.MainRatio, "mainRatio", held);
         to.HasRGear = d.hasRGear;
-        to.ReversGearRatio = d.reversGearRatio;
+        to.ReversGearRatio = Finite(d.reversGearRatio, to.ReversGearRatio, "reversGearRatio", held);
     }
 
-    private static void Write(SteerConfig to, BikeSteerData d)
+    private static void Write(SteerConfig to, BikeSteerData d, List<string> held)
     {
-        to.MaxSteerAngle = d.maxSteerAngle;
+        // The steering range is -max..max.
+        float maxSteer = Finite(d.maxSteerAngle, to.MaxSteerAngle, "maxSteerAngle", held);
+        if (maxSteer >= 0f) to.MaxSteerAngle = maxSteer;
+        else held.Add("maxSteerAngle below 0");
         to.EnableSteerLimit = d.enableSteerLimit;
-        to.MaxVelocityAngleForHelp = d.maxVelocityAngleForHelp;
-        to.MinSpeedForHelp = d.minSpeedForHelp;
-        to.HelpDriftIntensity = d.helpDriftIntensity;
-        to.MaxSpeedForMaxAngularHelp = d.maxSpeedForMaxAngularHelp;
-        to.DriftLimitAngle = d.driftLimitAngle;
-        to.ABS = d.abs;
-        to.TCS = d.tcs;
+        to.MaxVelocityAngleForHelp = Finite(d.maxVelocityAngleForHelp, to.MaxVelocityAngleForHelp, "maxVelocityAngleForHelp", held);
+        to.MinSpeedForHelp = Finite(d.minSpeedForHelp, to.MinSpeedForHelp, "minSpeedForHelp", held);
+        to.HelpDriftIntensity = Finite(d.helpDriftIntensity, to.HelpDriftIntensity, "helpDriftIntensity", held);
+        to.MaxSpeedForMaxAngularHelp = Finite(d.maxSpeedForMaxAngularHelp, to.MaxSpeedForMaxAngularHelp, "maxSpeedForMaxAngularHelp", held);
+        to.DriftLimitAngle = Finite(d.driftLimitAngle, to.DriftLimitAngle, "driftLimitAngle", held);
+        to.ABS = Finite(d.abs, to.ABS, "abs", held);
+        to.TCS = Finite(d.tcs, to.TCS, "tcs", held);
     }
 }

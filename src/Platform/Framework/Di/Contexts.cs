@@ -111,7 +111,7 @@ public sealed class ProjectContext : ContainerContext
     {
         get
         {
-            if (_instance.IsAlive()) return _instance!;
+            if (_instance.IsAlive()) return _instance;
             ProjectContext? found = EngineObject.FindFirstObjectByType<ProjectContext>();
             if (found is null)
             {

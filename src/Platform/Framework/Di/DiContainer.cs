@@ -210,7 +210,7 @@ public sealed class DiContainer : IInstantiator, IDisposable
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "container: " + i.GetType().Name + ".Initialize");
             }
         }
         foreach (ITickable t in tickables) Tickables.Add(t);
@@ -230,7 +230,7 @@ public sealed class DiContainer : IInstantiator, IDisposable
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "container: " + d.GetType().Name + ".Dispose");
             }
         }
         _disposables.Clear();

@@ -61,7 +61,7 @@ public sealed class TickableManager
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "container: " + t.GetType().Name + ".Tick");
             }
         }
         _ticking = false;

@@ -197,7 +197,8 @@ public static class FieldJson
                 _ => 0d,
             };
             if (nonFinite == 0d) return false;
-            value = type == typeof(float) ? (float)nonFinite : nonFinite;
+            // Boxed as the field's own type: a double cannot be set into a float field.
+            value = type == typeof(float) ? (object)(float)nonFinite : nonFinite;
             return true;
         }
         if (e.ValueKind != JsonValueKind.Number) return false;

@@ -49,20 +49,20 @@ public static class FullJson
         }
     }
 
-    /// <summary>True when the text is one well-formed JSON value.</summary>
+    /// <summary>True when the text is one well-formed JSON value whose names and texts are valid (no lone surrogate).</summary>
     public static bool IsValid(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return false;
         try
         {
-            using JsonDocument _ = JsonDocument.Parse(json, new JsonDocumentOptions
+            using JsonDocument document = JsonDocument.Parse(json, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            return true;
+            return Throttlevale.Engine.JsonText.IsReadable(document.RootElement);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException || Throttlevale.Engine.JsonText.IsBadText(e))
         {
             return false;
         }

@@ -245,7 +245,7 @@ public class CommandBinder<TKey> : ICommandBinder<TKey> where TKey : struct, Enu
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "command " + type.Name);
                 command.Fail();
             }
             finally

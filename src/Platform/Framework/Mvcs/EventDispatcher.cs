@@ -106,7 +106,7 @@ public sealed class EventDispatcher<TKey> : IEventDispatcher<TKey> where TKey : 
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "listener of " + key);
             }
         }
     }

@@ -97,7 +97,7 @@ public sealed class MediationBinder(IInjectionBinder injectionBinder) : IMediati
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "mediator " + type.Name);
             }
         }
     }
@@ -115,7 +115,7 @@ public sealed class MediationBinder(IInjectionBinder injectionBinder) : IMediati
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "mediator " + mediator.GetType().Name);
             }
             EngineObject.Destroy(mediator);
         }
@@ -141,7 +141,7 @@ public sealed class MediationBinder(IInjectionBinder injectionBinder) : IMediati
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, "mediator " + m.GetType().Name);
         }
     }
 }

@@ -339,7 +339,7 @@ internal static class TaskRunner
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "game task");
                 done = true;
             }
             if (done)

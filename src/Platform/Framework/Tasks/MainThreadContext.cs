@@ -70,7 +70,7 @@ public sealed class MainThreadContext : SynchronizationContext
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "main-thread callback");
             }
         }
     }

@@ -122,7 +122,7 @@ internal static class TimerRunner
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, "timer");
         }
     }
 
@@ -188,7 +188,7 @@ public static class DisposableOwnership
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e);
+                    Log.Exception(e, "timer");
                 }
             }
             _items.Clear();

@@ -48,7 +48,7 @@ internal static class TweenRunner
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "tween");
                 t.Kill();
             }
         }
@@ -72,7 +72,7 @@ internal static class TweenRunner
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, "tween");
             }
             killed++;
         }

@@ -57,7 +57,7 @@ internal static class AnimatorSystem
                 Animator? a = _items[i];
                 if (a is null) continue;
                 try { a.Step(); }
-                catch (Exception e) { Log.Exception(e); }
+                catch (Exception e) { Log.Exception(e, "animator of '" + a.GameObject.Name + "'"); }
             }
         }
         finally

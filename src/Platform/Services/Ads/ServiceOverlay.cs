@@ -37,6 +37,6 @@ internal static class ServiceOverlay
 
     public static void Destroy(Canvas? canvas)
     {
-        if (canvas.IsAlive()) EngineObject.Destroy(canvas!.GameObject);
+        if (canvas.IsAlive()) EngineObject.Destroy(canvas.GameObject);
     }
 }

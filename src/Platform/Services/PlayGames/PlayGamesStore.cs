@@ -15,8 +15,9 @@ public sealed record AchievementRecord(string Id, int Steps, int TotalSteps, boo
 
 /// <summary>
 /// play-games.json in the data folder: leaderboards and achievements by id. Written whole on each change, through a
-/// temporary file renamed over the old one. A damaged file is kept aside as play-games.json.damaged, reported once,
-/// and the store starts empty.
+/// temporary file renamed over the old one. A damaged file is copied aside (play-games.json.damaged, then numbered
+/// copies) and reported once; an entry that does not read is dropped, a file that does not read at all leaves the
+/// store empty. The store then writes what it kept, so the damage is met once.
 /// </summary>
 internal sealed class PlayGamesStore
 {
@@ -94,49 +95,116 @@ internal sealed class PlayGamesStore
             Log.Warning(FileName + " could not be read (" + e.GetType().Name + "); starting without scores and achievements.");
             return;
         }
+
+        int dropped;
         try
         {
-            Read(text);
+            using JsonDocument document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");
+            dropped = Read(document.RootElement);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or FormatException || JsonText.IsBadText(e))
         {
             _leaderboards.Clear();
             _achievements.Clear();
             WasSignedIn = false;
-            try { File.Copy(Path, Path + ".damaged", overwrite: true); }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { }
-            Log.Warning(FileName + " is damaged; starting without scores and achievements (the old file is kept as " + FileName + ".damaged).");
+            string? copy = SetAside();
+            Log.Warning(FileName + " is damaged; starting without scores and achievements" + KeptAs(copy) + ".");
+            if (copy is not null) Save();
+            return;
         }
+        if (dropped == 0) return;
+
+        string? kept = SetAside();
+        Log.Warning($"{FileName} has {dropped} damaged {(dropped == 1 ? "entry" : "entries")}, dropped; the other scores and achievements are kept{KeptAs(kept)}.");
+        if (kept is not null) Save();
     }
 
-    private void Read(string text)
+    private static string KeptAs(string? copy) =>
+        copy is null ? "" : " (the old file is kept as " + System.IO.Path.GetFileName(copy) + ")";
+
+    /// <summary>Reads the leaderboards and achievements; returns how many entries were damaged and left out.</summary>
+    private int Read(JsonElement root)
     {
-        JsonNode root = JsonNode.Parse(text) ?? throw new FormatException("empty");
-        JsonObject obj = root.AsObject();
-        WasSignedIn = obj["signed_in"]?.GetValue<bool>() ?? false;
-        if (obj["leaderboards"] is JsonNode boards)
+        int dropped = 0;
+        foreach (JsonProperty field in root.EnumerateObject())
         {
-            foreach (var (id, node) in boards.AsObject())
+            if (!JsonText.TryGetName(field, out string name))
             {
-                JsonObject entry = node?.AsObject() ?? throw new FormatException("leaderboard");
-                _leaderboards[id] = new LeaderboardRecord(id, entry["best"]!.GetValue<long>(), entry["submissions"]?.GetValue<int>() ?? 1,
-                    ReadTime(entry["last"]));
+                dropped++;
+                continue;
+            }
+            JsonElement value = field.Value;
+            switch (name)
+            {
+                case "signed_in":
+                    WasSignedIn = value.ValueKind == JsonValueKind.True;
+                    break;
+                case "leaderboards":
+                    dropped += ReadEntries(value, (id, entry) =>
+                    {
+                        long best = entry.GetProperty("best").GetInt64();
+                        int submissions = entry.TryGetProperty("submissions", out JsonElement count) ? count.GetInt32() : 1;
+                        _leaderboards[id] = new LeaderboardRecord(id, best, submissions, ReadTime(entry, "last"));
+                    });
+                    break;
+                case "achievements":
+                    dropped += ReadEntries(value, (id, entry) =>
+                    {
+                        int total = entry.TryGetProperty("total", out JsonElement t) ? t.GetInt32() : PlayGamesService.DefaultTotalSteps;
+                        int steps = entry.GetProperty("steps").GetInt32();
+                        if (total <= 0 || steps < 0) throw new FormatException("steps");
+                        bool unlocked = entry.TryGetProperty("unlocked", out JsonElement u) ? u.GetBoolean() : steps >= total;
+                        _achievements[id] = new AchievementRecord(id, Math.Min(steps, total), total, unlocked, ReadTime(entry, "updated"));
+                    });
+                    break;
             }
         }
-        if (obj["achievements"] is JsonNode achievements)
-        {
-            foreach (var (id, node) in achievements.AsObject())
-            {
-                JsonObject entry = node?.AsObject() ?? throw new FormatException("achievement");
-                int total = entry["total"]?.GetValue<int>() ?? PlayGamesService.DefaultTotalSteps;
-                int steps = entry["steps"]!.GetValue<int>();
-                if (total <= 0 || steps < 0) throw new FormatException("steps");
-                _achievements[id] = new AchievementRecord(id, Math.Min(steps, total), total, entry["unlocked"]?.GetValue<bool>() ?? steps >= total,
-                    ReadTime(entry["updated"]));
-            }
-        }
+        return dropped;
     }
 
-    private static DateTime ReadTime(JsonNode? node) =>
-        node is null ? DateTime.UnixEpoch : DateTime.Parse(node.GetValue<string>(), null, System.Globalization.DateTimeStyles.RoundtripKind);
+    /// <summary>Reads each entry of an object by id; an entry that does not read is left out and counted.</summary>
+    private static int ReadEntries(JsonElement entries, Action<string, JsonElement> read)
+    {
+        if (entries.ValueKind != JsonValueKind.Object) throw new FormatException("entries");
+        int dropped = 0;
+        foreach (JsonProperty property in entries.EnumerateObject())
+        {
+            try
+            {
+                if (!JsonText.TryGetName(property, out string id) || property.Value.ValueKind != JsonValueKind.Object)
+                    throw new FormatException("entry");
+                read(id, property.Value);
+            }
+            catch (Exception e) when (e is FormatException or KeyNotFoundException || JsonText.IsBadText(e))
+            {
+                dropped++;
+            }
+        }
+        return dropped;
+    }
+
+    private static DateTime ReadTime(JsonElement entry, string field) =>
+        entry.TryGetProperty(field, out JsonElement time)
+            ? DateTime.Parse(time.GetString() ?? throw new FormatException(field), null, System.Globalization.DateTimeStyles.RoundtripKind)
+            : DateTime.UnixEpoch;
+
+    /// <summary>
+    /// Copies the file to play-games.json.damaged, or the first free numbered name after it, so an earlier copy is
+    /// never overwritten. Null when the copy could not be made.
+    /// </summary>
+    private string? SetAside()
+    {
+        string target = Path + ".damaged";
+        for (int n = 2; File.Exists(target); n++) target = $"{Path}.damaged-{n}";
+        try
+        {
+            File.Copy(Path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

@@ -1,19 +1,28 @@
 using Throttlevale.Framework;
+using Throttlevale.Game.Data;
 
 namespace Throttlevale.Game.Screens;
 
-/// <summary>Whether and how the garage profile panel shows; started and stopped by the container.</summary>
+/// <summary>
+/// Whether and how the garage profile panel shows: off until remote configuration is ready, then set from the remote
+/// flags each time it becomes ready. Once the profile shows, it stays for the run.
+/// </summary>
 public class PlayerProfileService : IPlayerProfileService, IInitializable, IDisposable
 {
     public bool IsEnabled { get; private set; }
 
     public PlayerProfileType ProfileType { get; private set; } = PlayerProfileType.Leaderboards;
 
-    public void Initialize()
-    {
-    }
+    public void Initialize() => RemoteConfigController.OnRemoteConfigInitialized += OnRemoteConfigInitialized;
 
-    public void Dispose()
+    public void Dispose() => RemoteConfigController.OnRemoteConfigInitialized -= OnRemoteConfigInitialized;
+
+    private void OnRemoteConfigInitialized()
     {
+        RemoteConfigController? remote = RemoteConfigController.appController;
+        if (remote is null) return;
+        IsEnabled = remote.GetBooleanValue(GameConstants.IsLeaderboardsEnabled);
+        if (IsEnabled && remote.GetBooleanValue(GameConstants.IsHomePageProfileRedesignEnabled))
+            ProfileType = PlayerProfileType.Profile;
     }
 }

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Throttlevale.Engine;
+using DrawMode = Raylib_cs.DrawMode;
+using PixelFormat = Raylib_cs.PixelFormat;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
+using RlRect = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
+using TextureFilter = Raylib_cs.TextureFilter;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Throttlevale.Graphics;
+
+/// <summary>
+/// The window's 2D drawing surface: raylib's batched textured quads in screen pixels. Fans go out as quads with a
+/// repeated corner, as raylib's own shapes do, so that everything stays in one batch. Needs an open window.
+/// </summary>
+public sealed unsafe class RaylibSurface2D : IDrawSurface2D
+{
+    private sealed class GpuTexture(string name, RlTexture texture) : SurfaceTexture(name, texture.Width, texture.Height)
+    {
+        public readonly RlTexture Raylib = texture;
+    }
+
+    private sealed class GpuAtlas(GpuTexture texture, RlFont font, int baseSize, Rect[] boxes, float[] offsetX, float[] offsetY)
+        : GlyphAtlas(texture, baseSize, font.GlyphPadding, boxes, offsetX, offsetY)
+    {
+        public readonly RlFont Font = font;
+    }
+
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public SurfaceTexture CreateTexture(string name, int width, int height, ReadOnlySpan<Color32> pixels, bool smooth)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException("One pixel per texel is needed", nameof(pixels));
+        RlTexture tex;
+        fixed (Color32* p = pixels)
+        {
+            var image = new RlImage
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (smooth)
+        {
+            Raylib.GenTextureMipmaps(&tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        }
+        return new GpuTexture(name, tex);
+    }
+
+    public void DestroyTexture(SurfaceTexture texture)
+    {
+        // Without a window the GL objects are gone already; only the handle is dropped.
+        if (texture is GpuTexture t && Raylib.IsWindowReady()) Raylib.UnloadTexture(t.Raylib);
+    }
+
+    public GlyphAtlas CreateGlyphAtlas(byte[] fontFile, int pixelSize, int[] codepoints)
+    {
+        // Raylib warns about every accented capital taller than the size; those glyphs are fine.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RlFont f = Raylib.LoadFontFromMemory(".ttf", fontFile, pixelSize, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        int n = Math.Min(f.GlyphCount, codepoints.Length);
+        var boxes = new Rect[codepoints.Length];
+        var offsetX = new float[codepoints.Length];
+        var offsetY = new float[codepoints.Length];
+        for (int i = 0; i < n; i++)
+        {
+            RlRect r = f.Recs[i];
+            boxes[i] = new Rect(r.X, r.Y, r.Width, r.Height);
+            offsetX[i] = f.Glyphs[i].OffsetX;
+            offsetY[i] = f.Glyphs[i].OffsetY;
+        }
+        int baseSize = f.BaseSize > 0 ? f.BaseSize : pixelSize;
+        return new GpuAtlas(new GpuTexture("glyphs " + pixelSize, f.Texture), f, baseSize, boxes, offsetX, offsetY);
+    }
+
+    public void DestroyGlyphAtlas(GlyphAtlas atlas)
+    {
+        if (atlas is GpuAtlas a && Raylib.IsWindowReady()) Raylib.UnloadFont(a.Font);
+    }
+
+    public void DrawQuad(SurfaceTexture texture, Rect source, Rect destination, Color32 color)
+    {
+        var src = new RlRect(source.X, source.Y, source.Width, source.Height);
+        var dst = new RlRect(destination.X, destination.Y, destination.Width, destination.Height);
+        Raylib.DrawTexturePro(((GpuTexture)texture).Raylib, src, dst, Vector2.Zero, 0f, ToRl(color));
+    }
+
+    public void DrawFan(SurfaceTexture texture, ReadOnlySpan<SurfaceVertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        Rlgl.CheckRenderBatchLimit(4 * vertices.Length);
+        Rlgl.SetTexture(((GpuTexture)texture).Raylib.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 1; i + 1 < vertices.Length; i++)
+        {
+            Vertex(vertices[0]);
+            Vertex(vertices[i]);
+            Vertex(vertices[i + 1]);
+            Vertex(vertices[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in SurfaceVertex v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    public void DrawBuiltInGlyph(int codepoint, Vector2 position, float size, Color32 color) =>
+        Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), codepoint, position, size, ToRl(color));
+
+    public void SetScissor(int x, int y, int width, int height) => Raylib.BeginScissorMode(x, y, width, height);
+
+    public void ClearScissor() => Raylib.EndScissorMode();
+
+    private static RlColor ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
+}
