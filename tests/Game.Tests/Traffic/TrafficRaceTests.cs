@@ -52,4 +52,23 @@ public sealed class TrafficRaceTests : BootedRace
         Assert.All(deltas, d => Assert.Equal(-512f, d, 0.001f));
         Assert.InRange(Model.AllTrafficAIViews.Count, 8, 9); // the target rises at the second move
     }
+
+    [Fact]
+    public void Six_hundred_race_frames_with_traffic_allocate_nothing_apart_from_respawns()
+    {
+        // Respawns (a respawned car meets the idle bike's body, and the physics makes new contact pairs) are kept
+        // out of the window: the despawn distances lie beyond it.
+        Boot("highway", """
+            { "traffic_config": { "front_spawn_distance": 250, "front_despawn_distance": 5000, "back_spawn_distance": 30,
+              "back_despawn_distance": -5000, "car_min_speed": 8, "car_max_speed": 14 } }
+            """);
+        Host.Step(100);
+        Assert.Equal(8, Model.AllTrafficAIViews.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(8, Model.AllTrafficAIViews.Count);
+        Assert.Equal(0, State.CountMoveRoad);
+        Assert.True(allocated == 0, $"{allocated} bytes in 600 frames");
+    }
 }
