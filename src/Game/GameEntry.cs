@@ -34,6 +34,7 @@ public static class GameEntry
         Content.MainScene.Register();
         Content.BikeTemplates.Register();
         Content.TestRoadScene.Register();
+        Content.RoadLookScene.Register();
         Content.MotorbikeSampleScene.Register();
         Content.GaugesTestScene.Register();
         Content.RiderTemplates.Register();
