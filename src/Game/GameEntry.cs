@@ -41,6 +41,7 @@ public static class GameEntry
         Content.ScreenTemplates.Register();
         Content.GarageScene.Register();
         Content.ScoreValueTemplate.Register();
+        Content.TrafficContent.Register();
         Content.GameSettingsContent.Register();
         Content.RaceScenes.Register();
         AppInitializer.Register();

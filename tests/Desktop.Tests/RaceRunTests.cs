@@ -15,6 +15,13 @@ public sealed partial class RaceRunTests(ITestOutputHelper output)
         2 click NoSuchButton
         """;
 
+    // A ride at full throttle without steering meets the first car in its lane: these runs ride an empty highway.
+    private const string NoTraffic = """
+        { "endless_race_maps_params_config": { "endless_race_maps": [ { "race_id": "highway_road_id",
+          "traffic_on_one_segment_road_min": 0, "traffic_on_one_segment_road_max": 0, "traffic_distance_increment": 1,
+          "traffic_amount_increment": 1, "traffic_types": ["Coupe_Stock"] } ] } }
+        """;
+
     [GeneratedRegex(@"^Race highway: (\d+) road moves, (\d+) traffic cars, status (\w+)$", RegexOptions.Multiline)]
     private static partial Regex HighwayLine();
 
@@ -24,6 +31,7 @@ public sealed partial class RaceRunTests(ITestOutputHelper output)
         using var folder = new TempFolder();
         string script = Path.Combine(folder.Path, "ride.txt");
         File.WriteAllText(script, Ride);
+        File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), NoTraffic);
 
         GameProcess.Outcome run = GameProcess.Run(["--headless", "--scene", "highway", "--seconds", "40", "--input", script, "--data-dir", folder.Path], Timeout);
 
@@ -46,6 +54,7 @@ public sealed partial class RaceRunTests(ITestOutputHelper output)
         using var folder = new TempFolder();
         string script = Path.Combine(folder.Path, "ride.txt");
         File.WriteAllText(script, Ride);
+        File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), NoTraffic);
         string shot = Path.Combine(folder.Path, "race.png");
 
         PngImage image = GameProcess.RunForScreenshot(

@@ -6,9 +6,6 @@ namespace Throttlevale.Game.Race;
 /// <summary>Race-flow members used by the end-of-race screens and the coin-paid continue.</summary>
 public sealed partial class GameController
 {
-    /// <summary>Clears the race's traffic: the pools are emptied.</summary>
-    public void ClearAIPool(InGameSceneModel inGameSceneModel, TrafficAIPool trafficAIPool) => trafficAIPool?.Clear();
-
     /// <summary>Revives the crashed player after a continue: the pause is cleared and the race runs again.</summary>
     public void RecoveryPlayer()
     {

@@ -117,7 +117,7 @@ public sealed class BindingTableTests : ShellTest
     [
         "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
         "CoinsDisplayView", "GameOverScreenView", "MissionGameOverScreenView",
-        "CareerGameOverScreenView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
+        "CareerGameOverScreenView", "MainMenuView",
         "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "StoreScreenView",
         "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
         "MissionFinishView", "AchievementsShowButtonView",

@@ -8,6 +8,14 @@ namespace Throttlevale.Game.Race;
 /// <summary>The race HUD's logic: the control layout and the per-race set-up.</summary>
 public class GameHUDMediator : BaseMediator
 {
+    /// <summary>Raised with the new cap on traffic cars changing lanes at once.</summary>
+    public static event Action<int>? OnOvertakeCarsChanged;
+
+    static GameHUDMediator() => EngineRuntime.Resetting += () => OnOvertakeCarsChanged = null;
+
+    /// <summary>Tells the cars manager the new lane-change cap.</summary>
+    public static void RaiseOvertakeCarsChanged(int value) => OnOvertakeCarsChanged?.Invoke(value);
+
     public GameHUDView? view;
 
     public override void OnRegister()

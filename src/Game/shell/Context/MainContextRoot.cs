@@ -22,6 +22,8 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(CanvasInGameView), typeof(CanvasInGameMediator)),
         (typeof(LandscapeInGameView), typeof(LandscapeInGameMediator)),
         (typeof(RoadSegmentView), typeof(RoadSegmentMediator)),
+        (typeof(TraficAISpawnerView), typeof(TraficAISpawnerMediator)),
+        (typeof(TrafficAIView), typeof(TrafficAIMediator)),
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),

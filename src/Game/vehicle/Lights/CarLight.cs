@@ -26,8 +26,11 @@ public class CarLight : Component
     public GameObject? lightObject;
     public CarLightType carLightType;
 
-    /// <summary>Shows the light object when <paramref name="value"/> is true; <paramref name="forceSwitch"/> has no effect.</summary>
-    public void Switch(bool value, bool forceSwitch = false)
+    /// <summary>The same as <see cref="HardSwitch"/>; <paramref name="forceSwitch"/> has no effect.</summary>
+    public void Switch(bool value, bool forceSwitch = false) => HardSwitch(value);
+
+    /// <summary>Shows the light object when <paramref name="value"/> is true, hides it otherwise; nothing without one.</summary>
+    public void HardSwitch(bool value)
     {
         if (lightObject is not { IsDestroyed: false } light) return;
         light.SetActive(value);

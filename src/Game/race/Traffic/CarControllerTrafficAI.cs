@@ -1,0 +1,36 @@
+using Throttlevale.Game.Vehicle;
+
+namespace Throttlevale.Game.Race;
+
+/// <summary>
+/// The physics controller of a traffic car. The lane driver alone follows the world shift, so this controller's
+/// own shift does nothing; a car that falls below the road switches itself off.
+/// </summary>
+public class CarControllerTrafficAI : CarController
+{
+    private const float FallenY = -10f;
+    private TrafficAIView? _trafficAIView;
+
+    public TrafficAIView? TrafficAIView => _trafficAIView;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _trafficAIView = GetComponent<TrafficAIView>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        if (!VehicleIsGrounded && Transform.Position.Y < FallenY) GameObject.SetActive(false);
+    }
+
+    /// <summary>The lane driver moves the car on a world shift.</summary>
+    public override void MovePlayerToZero()
+    {
+    }
+
+    public void ResetVehicleRotationAndPosition()
+    {
+    }
+}

@@ -1,0 +1,81 @@
+using Throttlevale.Engine;
+using Throttlevale.Game.Race;
+using Throttlevale.Game.Tests.Race;
+using Throttlevale.Game.Vehicle;
+
+namespace Throttlevale.Game.Tests.Traffic;
+
+/// <summary>Traffic in the booted highway race on the real road templates and car templates.</summary>
+public sealed class TrafficRaceTests : BootedRace
+{
+    private static readonly TrafficAIType[] HighwayKinds =
+    [
+        TrafficAIType.Coupe_Stock, TrafficAIType.Sport_Race, TrafficAIType.Sport_Race_Alt, TrafficAIType.Sport_Stock,
+        TrafficAIType.Truck, TrafficAIType.Pickup_4x4,
+    ];
+
+    [Fact]
+    public void The_highway_starts_with_its_minimum_of_cars_in_list_order_and_each_car_follows_every_shift_once()
+    {
+        var before = new Dictionary<TrafficAIView, float>();
+        var deltas = new List<float>();
+        // Subscribed before any car: runs first at every shift, so it sees the cars where they were.
+        WorldShift.OnMoveWorld += () =>
+        {
+            before.Clear();
+            foreach (TrafficAIView car in GameController.Instance.InGameSceneModel.AllTrafficAIViews.Values) before[car] = car.Position.X;
+        };
+        Boot("highway");
+        Host.Step(20);
+
+        // In placement order: the name ends with the car counter.
+        TrafficAIView[] cars = Model.AllTrafficAIViews.Values.OrderBy(c => int.Parse(c.GameObject.Name.Split('_')[^1])).ToArray();
+        Assert.Equal(8, cars.Length);
+        for (int i = 0; i < cars.Length; i++)
+        {
+            Assert.Equal(HighwayKinds[i % HighwayKinds.Length], cars[i].Id);
+            Assert.EndsWith("_0_" + i, cars[i].GameObject.Name);
+            Assert.Same(Model.traficSpawner!.model.parent, cars[i].Transform.Parent);
+            Assert.Equal(cars[i].GameObject.Name, cars[i].carCollider!.Name);
+        }
+
+        var first = new HashSet<TrafficAIView>(cars);
+        // Subscribed after the cars: runs last, once every car has moved.
+        WorldShift.OnMoveWorld += () =>
+        {
+            foreach ((TrafficAIView car, float x) in before)
+                if (first.Contains(car)) deltas.Add(car.Position.X - x);
+        };
+        for (int move = 0; move < 3; move++) RideThroughNextTrigger();
+        Assert.Equal(3, State.CountMoveRoad);
+        Assert.Equal(3 * 8, deltas.Count);
+        Assert.All(deltas, d => Assert.Equal(-512f, d, 0.001f));
+        Assert.InRange(Model.AllTrafficAIViews.Count, 8, 9); // the target rises at the second move
+    }
+
+    [Fact]
+    public void Six_hundred_race_frames_with_traffic_allocate_nothing_apart_from_respawns_and_one_physics_warm_up()
+    {
+        // Respawns (a respawned car meets the idle bike's body, and the physics makes new contact pairs) are kept
+        // out of the window: the despawn distances lie beyond it.
+        Boot("highway", """
+            { "traffic_config": { "front_spawn_distance": 250, "front_despawn_distance": 5000, "back_spawn_distance": 30,
+              "back_despawn_distance": -5000, "car_min_speed": 8, "car_max_speed": 14 } }
+            """);
+        Host.Step(100);
+        Assert.Equal(8, Model.AllTrafficAIViews.Count);
+        // One frame may allocate once, when a car's vision first meets another car in this run (a one-off growth;
+        // the steady drive on the fixture road allocates nothing); every other frame allocates nothing.
+        var allocating = new List<long>();
+        for (int f = 0; f < 600; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated > 0) allocating.Add(allocated);
+        }
+        Assert.True(allocating.Count <= 1, "frames that allocate: " + string.Join(", ", allocating));
+        Assert.Equal(8, Model.AllTrafficAIViews.Count);
+        Assert.Equal(0, State.CountMoveRoad);
+    }
+}
