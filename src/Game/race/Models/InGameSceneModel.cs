@@ -1,4 +1,5 @@
 using Throttlevale.Game.Vehicle;
+using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
 
@@ -11,11 +12,25 @@ public class InGameSceneModel
     /// <summary>The player bike view.</summary>
     public PlayerControllerView? player;
 
+    /// <summary>Input block, throttle and hand brake of the player's bike.</summary>
+    public InputHolder? inputController;
+
     /// <summary>The mission settings of the current race ("missions_config"), set by the HUD set-up.</summary>
     public Throttlevale.Game.Data.MissionsDataModel? missionsDataModel;
 
+    /// <summary>The race camera.</summary>
+    public VehicleCameraController? CameraController { get; set; }
+
+    /// <summary>The race's traffic cars by object name.</summary>
+    public Dictionary<string, TrafficAIView> AllTrafficAIViews { get; } = [];
+
     public List<OpponentControllerView> Opponents => opponents;
+
+    public InputHolder? InputController => inputController;
 
     /// <summary>Adds an opponent's bike view to the list.</summary>
     public void SetOpponent(OpponentControllerView opponent) => opponents.Add(opponent);
+
+    /// <summary>Registers the car under its object name.</summary>
+    public void AddCar(TrafficAIView car) => AllTrafficAIViews[car.GameObject.Name] = car;
 }

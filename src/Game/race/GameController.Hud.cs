@@ -1,0 +1,39 @@
+using Throttlevale.Engine;
+using Throttlevale.Game.Vehicle;
+
+namespace Throttlevale.Game.Race;
+
+/// <summary>Race-flow members the race HUD listens to or calls: the pre-start auto-move notice and the vehicle sound.</summary>
+public sealed partial class GameController
+{
+    private static readonly bool HudResetHooked = HookHudReset();
+
+    /// <summary>The race set-up asks the HUD to roll the bike until the countdown ends.</summary>
+    public static event Action? OnStartBikeAutoMoveHandler;
+
+    private static bool HookHudReset()
+    {
+        EngineRuntime.Resetting += () => OnStartBikeAutoMoveHandler = null;
+        return true;
+    }
+
+    /// <summary>Tells the HUD to start rolling the bike.</summary>
+    public static void RaiseStartBikeAutoMove()
+    {
+        _ = HudResetHooked;
+        OnStartBikeAutoMoveHandler?.Invoke();
+    }
+
+    /// <summary>Mutes the player's bike while a screen covers the race.</summary>
+    public void MuteVehicles() => PlayerView()?.MuteVehicle();
+
+    /// <summary>Gives the player's bike its sound back.</summary>
+    public void UnMuteVehicles() => PlayerView()?.UnmuteVehicle();
+
+    private PlayerControllerView? PlayerView()
+    {
+        PlayerControllerView? view = InGameSceneModel.player;
+        if (!view.IsAlive()) view = EngineObject.FindFirstObjectByType<PlayerControllerView>();
+        return view.IsAlive() ? view : null;
+    }
+}
