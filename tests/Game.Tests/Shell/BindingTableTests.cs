@@ -116,16 +116,16 @@ public sealed class BindingTableTests : ShellTest
     private static readonly string[] UnbuiltViews =
     [
         "InGameSceneStartView", "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
-        "CoinsDisplayView", "CanvasInGameView", "LandscapeInGameView", "GameOverScreenView", "MissionGameOverScreenView",
+        "CoinsDisplayView", "GameOverScreenView", "MissionGameOverScreenView",
         "CareerGameOverScreenView", "RoadSegmentView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
         "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "TerrainSegmentView",
-        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "InGameScoreValueView", "StoreScreenView",
+        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "StoreScreenView",
         "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
         "MissionFinishView", "AchievementsShowButtonView",
     ];
 
     // Events whose sequences wait for one of their command classes.
-    private static readonly string[] UnbuiltSequences = ["E_ChangeMainMenuBike", "E_StartGameTimerComplete"];
+    private static readonly string[] UnbuiltSequences = ["E_ChangeMainMenuBike"];
 
     private static readonly Dictionary<string, Type[]> GameTypes = typeof(EventGlobal).Assembly.GetTypes()
         .Where(t => !t.IsNested && !t.IsGenericTypeDefinition)
