@@ -5,6 +5,7 @@ using Throttlevale.Game.Screens;
 using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Vehicle;
+using Throttlevale.Input;
 using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
@@ -173,6 +174,8 @@ public class GameHUDMediator : BaseMediator
 
     protected override void Update()
     {
+        // C on the desktop is the camera-view button.
+        if (DesktopControls.GetDown(DesktopControl.CameraView) && Usable(view?.changeView)) ChangeViewHandler();
         if (_scoreTimer > 0f)
         {
             _scoreTimer -= Time.DeltaTime;
@@ -365,6 +368,8 @@ public class GameHUDMediator : BaseMediator
         if (a.IsAlive()) a!.Interactable = on;
         if (b.IsAlive()) b!.Interactable = on;
     }
+
+    private static bool Usable(UI.Button? button) => button.IsAlive() && button!.GameObject.ActiveInHierarchy && button.IsInteractable();
 
     private static void SetColour(UI.Graphic? graphic, Color colour)
     {
