@@ -21,15 +21,7 @@ public sealed partial class GameController
         else Log.Error(LogCameraControllerNull);
         if (inGameSceneModel.InputController is { } input && input.IsAlive()) input.BlockInput = true;
         Dispatcher?.Dispatch(EventGlobal.E_LockAllWithoutAcceleration);
-        if (playersHolderModel.MainPlayer is { } player)
-        {
-            PlayerCurrentLevelModel level = player.Level;
-            int f = Economy.coins_factor * (IsGiveTwiceLessCoins ? 2 : 1);
-            level.TotalDistanceCoins = Divide(level.TotalDistanceScore, f);
-            level.CloseOvertakesCoins = Divide(level.CloseOvertakesScore, f) / 2;
-            level.HightSpeedCoins = Divide(level.HightSpeedScore, f);
-            level.OppositeDirectionsCoins = Divide(level.OppositeDirectionsScore, f);
-        }
+        if (playersHolderModel.MainPlayer is { } player) SetScoreCoins(player.Level);
         Dispatcher?.Dispatch(EventGlobal.E_GameOver, data);
     }
 }

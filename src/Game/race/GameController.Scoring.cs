@@ -173,11 +173,7 @@ public sealed partial class GameController
         if (PlayersHolderModel.MainPlayer is not { } player) return;
         PlayerCurrentLevelModel level = player.Level;
         EconomicModelData economy = Economy;
-        int f = economy.coins_factor * (IsGiveTwiceLessCoins ? 2 : 1);
-        level.TotalDistanceCoins = Divide(level.TotalDistanceScore, f);
-        level.CloseOvertakesCoins = Divide(level.CloseOvertakesScore, f) / 2;
-        level.HightSpeedCoins = Divide(level.HightSpeedScore, f);
-        level.OppositeDirectionsCoins = Divide(level.OppositeDirectionsScore, f);
+        SetScoreCoins(level);
         if (UIController.RaceType == RaceType.Endless)
         {
             level.TrampolineJumpCountCoins = level.TrampolineJumpCount * economy.trampoline_reward;
@@ -185,6 +181,16 @@ public sealed partial class GameController
         }
         level.TrampolineTimeBonus = economy.trampoline_bonus_time * level.TrampolineJumpCount;
         level.TrampolineJumpCountCoins = TrampolineCoinsPerBonusSecond * (int)level.TrampolineTimeBonus;
+    }
+
+    // The four score coins: each score over the factor (doubled by the flag), close overtakes halved; 0 for factor 0.
+    private void SetScoreCoins(PlayerCurrentLevelModel level)
+    {
+        int f = Economy.coins_factor * (IsGiveTwiceLessCoins ? 2 : 1);
+        level.TotalDistanceCoins = Divide(level.TotalDistanceScore, f);
+        level.CloseOvertakesCoins = Divide(level.CloseOvertakesScore, f) / 2;
+        level.HightSpeedCoins = Divide(level.HightSpeedScore, f);
+        level.OppositeDirectionsCoins = Divide(level.OppositeDirectionsScore, f);
     }
 
     private static int Divide(int score, int factor) => factor == 0 ? 0 : score / factor;

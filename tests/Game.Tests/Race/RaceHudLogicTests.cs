@@ -145,4 +145,30 @@ public sealed class RaceHudLogicTests : BootedRace
         // "test-road" has no pause or bike-setup screen to open.
         Assert.All(TakeErrors(), e => Assert.EndsWith("Screen template is null", e));
     }
+
+    [Fact]
+    public void Riding_on_after_the_start_with_the_tick_and_the_helper_running_allocates_nothing_per_frame()
+    {
+        Arrange();
+        Dispatcher.Dispatch(EventGlobal.E_StartGameTimerComplete);
+        Player.Level.TotalUnitDistance = 150f; // between two milestones: no analytics in the window
+        float x = 0f;
+        void Ride(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                x += 0.1f;
+                Hold(new Vector3(x, 0.7f, -1.75f));
+                Host.Step();
+            }
+        }
+        Ride(120); // two ticks: every text and cache warmed
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Ride(150);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 150;
+
+        Assert.InRange(Player.Level.TotalUnitDistance, 170f, 180f);
+        Assert.True(perFrame < 64, $"{perFrame} bytes allocated per frame");
+    }
 }
