@@ -97,7 +97,8 @@ public class GameHUDMediator : BaseMediator
         _distanceOvertake = 0.5f;
         _carsOvertakeAmount = 1;
         _isOvertakeMax = false;
-        _carsManager = GetComponent<CarsManager>();
+        // On the HUD's object; a scene that keeps it with its traffic still gets the cap.
+        _carsManager = GetComponent<CarsManager>() ?? EngineObject.FindFirstObjectByType<CarsManager>();
         _carsManager?.Init(this);
         GameController game = GameController.Instance;
         if (ServiceManager.Instance.CareerService is { } career)
