@@ -110,4 +110,60 @@ public sealed class ContinuePopupTests : BootedRace
         Assert.False(view.GameObject.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false, true, 246, 25, 19)]
+    [InlineData(true, true, 123, 12, 9)]
+    [InlineData(false, false, 246, 25, 19)] // without a race camera only the camera step is skipped
+    public void Giving_up_ends_the_race_with_its_coins_locked_controls_and_the_result(bool twiceLess, bool camera, int distance, int overtakes, int speed)
+    {
+        ContinueView view = Open();
+        Game.IsGiveTwiceLessCoins = twiceLess;
+        if (!camera) Game.InGameSceneModel.CameraController = null;
+        PlayerCurrentLevelModel level = Player.Level;
+        (level.TotalDistanceScore, level.CloseOvertakesScore, level.HightSpeedScore, level.OppositeDirectionsScore) = (1234, 250, 99, 0);
+        var overs = new List<EndGameData?>();
+        int locks = 0;
+        Dispatcher.AddListener(EventGlobal.E_GameOver, e => overs.Add(e.Data as EndGameData));
+        Dispatcher.AddListener(EventGlobal.E_LockAllWithoutAcceleration, () => locks++);
+        Host.Step(3);
+
+        ButtonNamed(view, "close").Press();
+
+        Assert.Equal((distance, overtakes, speed, 0), (level.TotalDistanceCoins, level.CloseOvertakesCoins, level.HightSpeedCoins, level.OppositeDirectionsCoins));
+        Assert.Single(overs);
+        Assert.Equal(1, locks);
+        Assert.True(Input.BlockInput);
+        Assert.Equal(1, Count("btn_endless_continue_close"));
+        Assert.Equal(camera ? [] : [GameController.LogCameraControllerNull], TakeErrors());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_second_loss_of_one_run_stops_at_the_validation_and_the_wait_runs_on_at_time_scale_0()
+    {
+        BootRace();
+        HudLogic.SetupView();
+        Throttlevale.Services.PlatformServices.RemoteConfig.SetDefault(GameConstants.DelayBeforeContinueScreen, 2L);
+        Game.GameModel.SetGameStatus(GameStatus.InGame);
+        Player.EndlessModeContinueLeft = 5;
+        int ends = 0;
+        Action onEnd = () => ends++;
+        GameController.OnGameEndHandler += onEnd;
+
+        Dispatcher.Dispatch(EventGlobal.E_Continue, new EndGameData(true, true, false, false, false));
+        Time.TimeScale = 0f;
+        double start = Host.Elapsed;
+        Dispatcher.Dispatch(EventGlobal.E_Continue, new EndGameData(true, true, false, false, false));
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirstObjectByType<ContinueView>() is not null, 4), "the popup opens");
+        GameController.OnGameEndHandler -= onEnd;
+
+        Assert.InRange(Host.Elapsed - start, 1.99, 2.05);
+        Host.RunSeconds(2.5);
+        Assert.Equal(4, Player.EndlessModeContinueLeft);
+        Assert.Single(EngineObject.FindObjectsByType<ContinueView>());
+        Assert.Equal(0, ends); // the validation only ends the run; the race end is the popup's
+        Assert.True(View.Ragdoll!.IsCrashed);
+        Time.TimeScale = 1f;
+    }
 }
