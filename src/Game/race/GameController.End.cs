@@ -1,5 +1,6 @@
 using Throttlevale.Engine;
 using Throttlevale.Game.Shell;
+using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
 
@@ -19,7 +20,8 @@ public sealed partial class GameController
         Executor?.StopAllExecution();
         if (inGameSceneModel.CameraController is { } camera && camera.IsAlive()) camera.ActivePreset.EnableRotation = true;
         else Log.Error(LogCameraControllerNull);
-        if (inGameSceneModel.InputController is { } input && input.IsAlive()) input.BlockInput = true;
+        InputHolder? input = inGameSceneModel.InputController.IsAlive() ? inGameSceneModel.InputController : RaceInput();
+        if (input is not null) input.BlockInput = true;
         Dispatcher?.Dispatch(EventGlobal.E_LockAllWithoutAcceleration);
         if (playersHolderModel.MainPlayer is { } player) SetScoreCoins(player.Level);
         Dispatcher?.Dispatch(EventGlobal.E_GameOver, data);

@@ -1,5 +1,6 @@
 using Throttlevale.Engine;
 using Throttlevale.Game.Vehicle;
+using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
 
@@ -22,6 +23,14 @@ public sealed partial class GameController
     {
         _ = HudResetHooked;
         OnStartBikeAutoMoveHandler?.Invoke();
+    }
+
+    /// <summary>The race scene's input holder; a scene that did not name one gets the first in the scene, kept in its model.</summary>
+    public InputHolder? RaceInput()
+    {
+        InGameSceneModel model = InGameSceneModel;
+        if (!model.inputController.IsAlive()) model.inputController = InputHolder.Find();
+        return model.inputController;
     }
 
     /// <summary>Mutes the player's bike while a screen covers the race.</summary>

@@ -21,8 +21,9 @@ public class UnblockBikeInputCommand : BaseCommand
 {
     public override void Execute()
     {
-        InGameSceneModel model = GameController.Instance.InGameSceneModel;
-        if (model.InputController is { } holder && holder.IsAlive()) holder.BlockInput = false;
+        GameController game = GameController.Instance;
+        InGameSceneModel model = game.InGameSceneModel;
+        if (game.RaceInput() is { } holder) holder.BlockInput = false;
         if (UIController.RaceType != RaceType.Competition) return;
         foreach (Vehicle.OpponentControllerView opponent in model.Opponents)
             if (opponent.IsAlive() && opponent.CustomRaceAIController is { } driver) driver.isActive = true;

@@ -53,7 +53,7 @@ public class StartMinMaxSpeedHelperCommand : BaseCommand
     {
         GameController game = GameController.Instance;
         BikeController? bike = game.PlayersHolderModel.MainPlayer?.ControllerView is { } view && view.IsAlive() ? view.bikeController : null;
-        InputHolder? input = game.InGameSceneModel.InputController;
+        InputHolder? input = game.RaceInput();
         if (!bike.IsAlive() || !input.IsAlive())
         {
             _routine = null;

@@ -316,7 +316,7 @@ public class GameHUDMediator : BaseMediator
     /// <summary>The race set-up: the bike rolls on its own (steering 0, a little throttle) until the countdown ends.</summary>
     public void StartBikeAutoMoveHandler()
     {
-        InputHolder? input = GameController.Instance.InGameSceneModel.InputController;
+        InputHolder? input = GameController.Instance.RaceInput();
         if (input.IsAlive()) input!.SteeringTarget = 0f;
         StopBikeAutoMoveHandler();
         if (input.IsAlive()) input!.HandBrake = false;
@@ -327,7 +327,7 @@ public class GameHUDMediator : BaseMediator
 
     public void StopBikeAutoMoveHandler()
     {
-        InputHolder? input = GameController.Instance.InGameSceneModel.InputController;
+        InputHolder? input = GameController.Instance.RaceInput();
         if (input.IsAlive()) input!.Acceleration = 0f;
         StopAutoMove();
     }
