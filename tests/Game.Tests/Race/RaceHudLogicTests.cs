@@ -100,6 +100,27 @@ public sealed class RaceHudLogicTests : BootedRace
     }
 
     [Fact]
+    public void A_restart_clears_the_texts_and_the_milestones_start_again_from_100_m()
+    {
+        Arrange();
+        foreach (float km in new[] { 0.1f, 0.5f })
+        {
+            Player.Level.TotalUnitDistance = km * 1000f;
+            Player.Level.LastPositionBySecond = Bike.Transform.Position;
+            Host.Step(60);
+        }
+        Assert.Equal("0.5km", Hud.totalDistanceTxt!.Value);
+        GameController.RaiseGameRestart();
+        Assert.Equal(("0", "0km"), (Hud.scoreTxt!.Value, Hud.totalDistanceTxt.Value));
+
+        Player.Level.Clear();
+        Player.Level.TotalUnitDistance = 100f;
+        Player.Level.LastPositionBySecond = Bike.Transform.Position;
+        Host.Step(60);
+        Assert.Equal(2, Analytics.Names.Count(n => n == MonitoringActions.ActionDistanceAchived + "_100m"));
+    }
+
+    [Fact]
     public void C_flips_the_camera_view_stores_it_and_reports_the_new_view_but_not_while_crashed()
     {
         Arrange(thirdPersonView: true, held: false);

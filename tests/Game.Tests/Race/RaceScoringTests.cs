@@ -62,6 +62,7 @@ public sealed class RaceScoringTests : BootedRace
         Assert.Equal(Game.GameSettingsModel.oneCarScoreModel!.color, popUp.textGui.Color);
         Assert.Equal(new Vector2(x, 0f), popUp.rectTr!.AnchoredPosition);
         Assert.Equal((100, 100, 0), (heardScore, Player.Level.CloseOvertakesScore, told));
+        Assert.Equal("100", Hud.scoreTxt!.Value);
         Assert.Equal(10, Player.Level.CloseOvertakesCoins);
     }
 

@@ -1,5 +1,6 @@
 using Throttlevale.Engine;
 using Throttlevale.Game.Race;
+using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
 using Throttlevale.Input;
 
@@ -68,6 +69,10 @@ public sealed class RaceStartTests : BootedRace
         Assert.Equal(GameHUDMediator.AutoMoveThrottle, Input.Acceleration);
         Assert.True(Input.BlockInput);
         Assert.False(Hud.customButtonControls!.LeftBrakeReverseBtn!.Interactable);
+
+        // The countdown's screen set the HUD up for an endless race on the chosen map.
+        Assert.Equal((1, 1), (Count("action_highway_map_endless_started"), Count(MonitoringActions.ActionEndlessStarted)));
+        Assert.True(Hud.distanceHolder!.ActiveSelf && !Hud.missionMenuHolder!.ActiveSelf);
 
         Assert.True(Host.RunUntil(() => unlocks > 0, 4));
         Assert.False(HudLogic.IsAutoMoveActive);
