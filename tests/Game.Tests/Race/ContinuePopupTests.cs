@@ -9,7 +9,7 @@ using Throttlevale.UI;
 namespace Throttlevale.Game.Tests.Race;
 
 /// <summary>The continue popup on the booted race, opened by the crash's continue sequence.</summary>
-public sealed class ContinuePopupTests : BootedRace
+public sealed class ContinuePopupTests : BootedRaceHud
 {
     private ContinueView Open(int coins = 0, double frameSeconds = 0.02)
     {

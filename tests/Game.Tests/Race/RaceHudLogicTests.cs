@@ -12,7 +12,7 @@ using Throttlevale.Vehicles;
 namespace Throttlevale.Game.Tests.Race;
 
 /// <summary>The race HUD's one-second tick, its distance steps and analytics, and its camera and pause buttons.</summary>
-public sealed class RaceHudLogicTests : BootedRace
+public sealed class RaceHudLogicTests : BootedRaceHud
 {
     private void Arrange(bool thirdPersonView = false, bool held = true)
     {

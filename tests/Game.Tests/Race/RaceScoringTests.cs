@@ -8,7 +8,7 @@ using Throttlevale.UI;
 namespace Throttlevale.Game.Tests.Race;
 
 /// <summary>Close-overtake scores and pop-ups, the coin rule and the trampoline rule on the booted race.</summary>
-public sealed class RaceScoringTests : BootedRace
+public sealed class RaceScoringTests : BootedRaceHud
 {
     private Canvas _popUps = null!;
 

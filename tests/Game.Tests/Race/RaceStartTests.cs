@@ -7,7 +7,7 @@ using Throttlevale.Input;
 namespace Throttlevale.Game.Tests.Race;
 
 /// <summary>The start countdown, the start sequence's commands and the minimum-speed helper on the booted race.</summary>
-public sealed class RaceStartTests : BootedRace
+public sealed class RaceStartTests : BootedRaceHud
 {
     [Theory]
     [InlineData(false, -1.0, 3.0, true)] // left alone

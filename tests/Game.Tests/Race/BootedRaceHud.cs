@@ -15,7 +15,7 @@ namespace Throttlevale.Game.Tests.Race;
 /// The booted "test-road" set up as a race scene: the race HUD with its cars manager, the scene model's input holder
 /// and camera, the race type, and the analytics recorded.
 /// </summary>
-public abstract class BootedRace : BootedTestRoad
+public abstract class BootedRaceHud : BootedTestRoad
 {
     protected GameHUDView Hud = null!;
     protected GameHUDMediator HudLogic = null!;
