@@ -21,6 +21,9 @@ public sealed record CommandLine
     /// <summary>"--strict": a run that caught any exception exits with <see cref="Program.ExitCaughtErrors"/>.</summary>
     public bool Strict { get; init; }
 
+    /// <summary>"--input FILE": a replay file played in place of the keyboard (see <see cref="InputScript"/>).</summary>
+    public string? InputFile { get; init; }
+
     /// <summary>"--benchmark physics": the headless physics-step benchmark in place of the drawing one.</summary>
     public bool PhysicsBenchmark { get; init; }
 
@@ -42,8 +45,10 @@ public sealed record CommandLine
                              time over --frames frames (default 300) after 30 warm-up frames
           --benchmark physics
                              headless: ride the bike on test-road among 40 car bodies and print the median
-                             physics step over --frames steps (default 1000)
+                             physics step over --frames steps (default 1000); with a race --scene, that race
           --strict           exit with code 3 when the run caught any exception (for tests and CI runs)
+          --input FILE       replay FILE in place of the keyboard: lines "<seconds> press|release|tap <Key>"
+                             or "<seconds> click <button name>", '#' comments, on the clock of --seconds
           --help             show this text
         """;
 
@@ -115,6 +120,10 @@ public sealed record CommandLine
                 case "--data-dir":
                     if (Value() is not { } dir || string.IsNullOrWhiteSpace(dir)) return Missing(name, "a folder", out error);
                     o = o with { DataDir = dir };
+                    break;
+                case "--input":
+                    if (Value() is not { Length: > 0 } input) return Missing(name, "a file name", out error);
+                    o = o with { InputFile = input };
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

@@ -39,6 +39,7 @@ public static class PhysicsBenchmark
 
     public static int Run(CommandLine options)
     {
+        if (options.Scene is { } scene && Game.GameEntry.IsRaceScene(scene)) return RunRace(options, scene);
         Screen.SetHeadlessSize(options.Width, options.Height);
         var keys = new ScriptedInput();
         InputSystem.Install(keys);
@@ -63,11 +64,51 @@ public static class PhysicsBenchmark
             host.Step();
             samples[i] = PhysicsWorld.LastStepDuration.TotalMilliseconds;
         }
-        Array.Sort(samples);
-        double median = samples.Length % 2 == 1 ? samples[samples.Length / 2] : (samples[samples.Length / 2 - 1] + samples[samples.Length / 2]) * 0.5;
-        double p90 = samples[(int)Math.Ceiling(samples.Length * 0.9) - 1];
+        (double median, double p90) = Sort(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Median physics step {median:0.000} ms over {measured} steps (fastest {samples[0]:0.000} ms, 90% within {p90:0.000} ms; 1 bike, {CarCount} car bodies, {PhysicsWorld.BodyCount} bodies; budget {BudgetMs} ms; bike {(bike.IsCrash ? "crashed" : "riding")} at {bike.CurrentSpeed:0.0} u/s)"));
+        return Program.ExitOk;
+    }
+
+    private static (double Median, double P90) Sort(double[] samples)
+    {
+        Array.Sort(samples);
+        double median = samples.Length % 2 == 1 ? samples[samples.Length / 2] : (samples[samples.Length / 2 - 1] + samples[samples.Length / 2]) * 0.5;
+        return (median, samples[(int)Math.Ceiling(samples.Length * 0.9) - 1]);
+    }
+
+    /// <summary>
+    /// The race asked for with --scene, booted through the garage as a plain run does, ridden at full throttle with
+    /// crashes held off; prints the median physics step and the bytes the measured steps allocated.
+    /// </summary>
+    private static int RunRace(CommandLine options, string scene)
+    {
+        Screen.SetHeadlessSize(options.Width, options.Height);
+        var keys = new ScriptedInput();
+        InputSystem.Install(keys);
+        using var host = new HeadlessHost(Time.FixedDeltaTime, reset: false);
+        Game.GameEntry.RequestedScene = scene;
+        host.LoadScene(Game.GameEntry.FirstScene!);
+        if (!host.RunUntil(() => Game.GameEntry.RaceRunning, 60)) throw new InvalidOperationException("the race did not start");
+        CrashSafeZone.IsInSafeZone = true;
+        keys.Press(Key.W);
+
+        int measured = options.Frames ?? DefaultSteps;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int start = host.Frames;
+        while (host.Frames - start < WarmUpSteps || clock.Elapsed.TotalSeconds < 1.5) host.Step();
+        var samples = new double[measured];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < measured; i++)
+        {
+            host.Step();
+            samples[i] = PhysicsWorld.LastStepDuration.TotalMilliseconds;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        (double median, double p90) = Sort(samples);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Median physics step {median:0.000} ms over {measured} steps (fastest {samples[0]:0.000} ms, 90% within {p90:0.000} ms; race {scene}, {PhysicsWorld.BodyCount} bodies; budget {BudgetMs} ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {allocated} bytes over the measured steps"));
         return Program.ExitOk;
     }
 

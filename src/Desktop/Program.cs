@@ -88,8 +88,32 @@ public static class Program
         if (options.PhysicsBenchmark) return PhysicsBenchmark.Run(options);
         if (options.Benchmark) return RunBenchmark(options);
         if (!TryPickScene(options, out string? scene, out string? error)) return Fail(error, ExitUsage);
+        InputScript? script = null;
+        if (options.InputFile is { } file && !TryReadScript(file, out script, out error)) return Fail(error!, ExitUsage);
 
-        return options.Headless ? RunHeadless(options, scene) : RunWindow(options, scene);
+        return options.Headless ? RunHeadless(options, scene, script) : RunWindow(options, scene, script);
+    }
+
+    private static bool TryReadScript(string file, out InputScript? script, out string? error)
+    {
+        script = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"--input: cannot read {file}: {e.Message}";
+            return false;
+        }
+        if (!InputScript.TryParse(text, out script, out string? reason))
+        {
+            error = $"--input {file}: {reason}";
+            return false;
+        }
+        error = null;
+        return true;
     }
 
     /// <summary>The game's first scene once it has one (the asked-for scene follows it); until then the asked-for scene or the test scene.</summary>
@@ -115,26 +139,29 @@ public static class Program
         return true;
     }
 
-    private static int RunHeadless(CommandLine options, string scene)
+    private static int RunHeadless(CommandLine options, string scene, InputScript? script)
     {
         Screen.SetHeadlessSize(options.Width, options.Height);
         using var host = new HeadlessHost(1d / 60d, reset: false);
+        script?.Install();
         host.LoadScene(scene);
         int limit = int.MaxValue;
         if (options.Frames is int frames) limit = frames;
         if (options.Seconds is double seconds) limit = Math.Min(limit, (int)Math.Ceiling(seconds / host.FrameSeconds - 1e-6));
         while (host.Frames < limit && !Application.QuitRequested) host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {host.Frames} frames ({Time.GameTime:0.00} s of game time)"));
+        PrintRaceSummary();
         return ExitOk;
     }
 
-    private static int RunWindow(CommandLine options, string scene)
+    private static int RunWindow(CommandLine options, string scene, InputScript? script)
     {
         var settings = new WindowSettings { Width = options.Width, Height = options.Height };
         if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
         using (host)
         {
-            InputSystem.Install(new RaylibInputBackend());
+            if (script is not null) script.Install();
+            else InputSystem.Install(new RaylibInputBackend());
             AudioSystem.Initialize();
             host.LoadScene(scene);
             WindowRunResult result = host.Run(options.Frames, options.Seconds, options.Screenshot);
@@ -146,36 +173,90 @@ public static class Program
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {result.Frames} frames ({result.Seconds:0.00} s)"));
             if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
+            PrintRaceSummary();
         }
         return ExitOk;
     }
 
-    /// <summary>Draws the scene without a frame cap and prints the median frame time after the warm-up frames.</summary>
+    // A race asked for with --scene ends its run with one line about the race.
+    private static void PrintRaceSummary()
+    {
+        if (GameEntry.RaceSummary() is { } line) Console.WriteLine(line);
+    }
+
+    /// <summary>
+    /// Draws the scene without a frame cap and prints the median frame time after the warm-up frames. A race scene
+    /// boots through the garage as --scene does, and only the frames of the running race count.
+    /// </summary>
     private static int RunBenchmark(CommandLine options)
     {
         string scene = options.Scene ?? BenchmarkScene.Name;
         if (!SceneManager.IsRegistered(scene)) return Fail($"unknown scene '{scene}'", ExitUsage);
+        bool race = GameEntry.FirstScene is not null && GameEntry.IsRaceScene(scene);
         var settings = new WindowSettings { Width = options.Width, Height = options.Height, Resizable = false, Uncapped = true };
         if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
         using (host)
         {
             InputSystem.Install(new RaylibInputBackend());
             AudioSystem.Initialize();
-            host.LoadScene(scene);
             int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
-            var times = new List<double>(measured + CommandLine.BenchmarkWarmUpFrames);
-            WindowRunResult result = host.Run(measured + CommandLine.BenchmarkWarmUpFrames, null, options.Screenshot, times);
-            if (times.Count <= CommandLine.BenchmarkWarmUpFrames) return Fail("the benchmark ended before it could measure", ExitFailure);
+            int total = measured + CommandLine.BenchmarkWarmUpFrames;
+            // Room for the boot frames too, so that no list grows (and allocates) while frames are measured.
+            int capacity = race ? total + RaceBenchmarkBootFrames : total;
+            var times = new List<double>(capacity);
+            var counted = new List<bool>(capacity);
+            long allocatedAtStart = 0, allocatedAtEnd = 0;
+            WindowRunResult result;
+            int countedFrames = 0;
+            // Counts the measured frames (the race's, for a race) and the bytes they allocate.
+            using (EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
+            {
+                bool counts = !race || GameEntry.RaceRunning;
+                counted.Add(counts);
+                if (!counts) return;
+                countedFrames++;
+                if (countedFrames == CommandLine.BenchmarkWarmUpFrames) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                if (countedFrames == total) allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                if (race && countedFrames >= total) Application.Quit();
+            }))
+            {
+                if (race)
+                {
+                    GameEntry.RequestedScene = scene;
+                    host.LoadScene(GameEntry.FirstScene!);
+                }
+                else
+                {
+                    host.LoadScene(scene);
+                }
+                result = race ? host.Run(null, RaceBenchmarkTimeoutSeconds, options.Screenshot, times) : host.Run(total, null, options.Screenshot, times);
+            }
+            if (race)
+            {
+                var raceTimes = new List<double>(total);
+                for (int i = 0; i < times.Count && i < counted.Count; i++)
+                    if (counted[i]) raceTimes.Add(times[i]);
+                times = raceTimes;
+            }
+            if (times.Count <= CommandLine.BenchmarkWarmUpFrames)
+                return Fail(race ? "the race did not start in time, so nothing was measured" : "the benchmark ended before it could measure", ExitFailure);
             List<double> kept = times.GetRange(CommandLine.BenchmarkWarmUpFrames, times.Count - CommandLine.BenchmarkWarmUpFrames);
             kept.Sort();
             double median = kept.Count % 2 == 1 ? kept[kept.Count / 2] : (kept[kept.Count / 2 - 1] + kept[kept.Count / 2]) * 0.5;
             double p90 = kept[(int)Math.Ceiling(kept.Count * 0.9) - 1];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Median frame {median:0.00} ms over {kept.Count} frames (fastest {kept[0]:0.00} ms, 90% within {p90:0.00} ms; {settings.Width}x{settings.Height}, scene {scene}; {host.Renderer.DrawCalls} draw calls, {host.Renderer.InstancesDrawn} instances in the last frame)"));
+            if (allocatedAtEnd > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {allocatedAtEnd - allocatedAtStart} bytes over the measured frames"));
             if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
         }
         return ExitOk;
     }
+
+    /// <summary>How long a race benchmark may take to boot into its race and measure.</summary>
+    private const double RaceBenchmarkTimeoutSeconds = 180d;
+
+    private const int RaceBenchmarkBootFrames = 50_000;
 
     private static int Fail(string message, int code)
     {

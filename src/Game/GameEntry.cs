@@ -15,6 +15,15 @@ public static class GameEntry
     /// <summary>The executable's test scene; the boot always reaches a scene of the game, so it is not loaded from here.</summary>
     public static string? FallbackScene { get; set; }
 
+    /// <summary>Whether the scene is one of the race scenes, which start through the garage.</summary>
+    public static bool IsRaceScene(string? scene) => Content.RaceScenes.IsRaceScene(scene);
+
+    /// <summary>The race asked for with --scene is loaded and running.</summary>
+    public static bool RaceRunning => Race.GameController.IsRequestedRaceRunning;
+
+    /// <summary>The end-of-run line of a race asked for with --scene; null when none was.</summary>
+    public static string? RaceSummary() => Race.GameController.RequestedRaceSummary();
+
     /// <summary>Registers scenes, templates and content. Call after the engine reset that starts the run.</summary>
     public static void Register()
     {
@@ -25,6 +34,7 @@ public static class GameEntry
         Content.MainScene.Register();
         Content.BikeTemplates.Register();
         Content.TestRoadScene.Register();
+        Content.RoadLookScene.Register();
         Content.MotorbikeSampleScene.Register();
         Content.GaugesTestScene.Register();
         Content.RiderTemplates.Register();
@@ -32,6 +42,7 @@ public static class GameEntry
         Content.GarageScene.Register();
         Content.ScoreValueTemplate.Register();
         Content.GameSettingsContent.Register();
+        Content.RaceScenes.Register();
         AppInitializer.Register();
         Content.GarageHomeFallback.RegisterIfMissing();
     }

@@ -41,6 +41,7 @@ public sealed class CommandLineTests
     [InlineData("--size needs", "--size", "0x720")]
     [InlineData("--scene needs", "--scene", "--headless")]
     [InlineData("--seed needs", "--seed", "many")]
+    [InlineData("--input needs", "--input")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("takes no value", "--strict=1")]
     [InlineData("--data-dir needs", "--data-dir", " ")]
@@ -56,11 +57,11 @@ public sealed class CommandLineTests
     public void ReadsEveryOptionInBothForms()
     {
         Assert.True(CommandLine.TryParse(
-            ["--scene", "gallery", "--frames=12", "--seconds", "2.5", "--screenshot", "out/s.png", "--data-dir=/tmp/d", "--seed", "-4", "--size", "640X360"],
+            ["--scene", "gallery", "--frames=12", "--seconds", "2.5", "--screenshot", "out/s.png", "--data-dir=/tmp/d", "--seed", "-4", "--size", "640X360", "--input=ride.txt"],
             out CommandLine? o, out _));
 
         Assert.Equal(
-            new CommandLine { Scene = "gallery", Frames = 12, Seconds = 2.5, Screenshot = "out/s.png", DataDir = "/tmp/d", Seed = -4, Width = 640, Height = 360 },
+            new CommandLine { Scene = "gallery", Frames = 12, Seconds = 2.5, Screenshot = "out/s.png", DataDir = "/tmp/d", Seed = -4, Width = 640, Height = 360, InputFile = "ride.txt" },
             o);
     }
 

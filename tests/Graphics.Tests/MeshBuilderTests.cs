@@ -16,6 +16,7 @@ public sealed class MeshBuilderTests
         ("plane", () => MeshBuilder.Plane(10f, 4f), new Vector3(10f, 0f, 4f), 0f),
         ("split plane", () => MeshBuilder.Plane(6f, 2f, 3, 2), new Vector3(6f, 0f, 2f), 0f),
         ("sphere", () => MeshBuilder.Sphere(2f, 16, 12), new Vector3(4f, 4f, 4f), 0f),
+        ("cone", () => MeshBuilder.Cone(0.5f, 2f, 12), new Vector3(1f, 2f, 1f), PrismVolume(0.5f, 2f, 12) / 3f),
         ("quad", () => MeshBuilder.Quad(3f, 2f), new Vector3(3f, 2f, 0f), 0f),
         ("road", () => MeshBuilder.RoadStrip(4, 3.5f, 100f), new Vector3(100f, 0.01f, 17f), 0f),
         ("terrain", () => MeshBuilder.TerrainTile(new Vector2(40f, 20f), 8, Ramp), new Vector3(40f, 20f * 0.25f, 20f), 0f),

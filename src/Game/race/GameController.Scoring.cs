@@ -33,9 +33,6 @@ public sealed partial class GameController
     /// <summary>A counted trampoline jump outside Endless races.</summary>
     public static event Action<Color, Vector2>? OnTrampolineJump;
 
-    /// <summary>The race's copy of "is_give_twice_less_coins": the coin divisor is doubled.</summary>
-    public bool IsGiveTwiceLessCoins { get; set; }
-
     private static bool HookScoringReset()
     {
         EngineRuntime.Resetting += () =>

@@ -134,6 +134,7 @@ public sealed partial class GameController : PersistentSingleton<GameController>
     private void LoadFirstScene()
     {
         string? devScene = GameEntry.RequestedScene;
+        if (TryArmRequestedRace(devScene)) return;
         if (devScene is not null && SceneManager.IsRegistered(devScene))
         {
             _preloaderView.Hide();

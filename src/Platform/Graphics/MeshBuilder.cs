@@ -36,6 +36,13 @@ public static class MeshBuilder
         return Cached(_primitives, new Key(2, new Vector3(radius, height, radius), segments, 0), static k => BuildCylinder(k.Size.X, k.Size.Y, k.A));
     }
 
+    /// <summary>An upright cone along Y, its base at -height / 2 (capped) and its tip at +height / 2, smooth sides.</summary>
+    public static Mesh Cone(float radius, float height, int segments = 12)
+    {
+        segments = Math.Max(3, segments);
+        return Cached(_primitives, new Key(5, new Vector3(radius, height, radius), segments, 0), static k => BuildCone(k.Size.X, k.Size.Y, k.A));
+    }
+
     /// <summary>A sphere of latitude rings and longitude segments, smooth.</summary>
     public static Mesh Sphere(float radius, int segments = 16, int rings = 12)
     {
@@ -232,6 +239,28 @@ public static class MeshBuilder
         Cap(b, radius, half, segments, Vector3.UnitY);
         Cap(b, radius, -half, segments, -Vector3.UnitY);
         return b.Build($"Cylinder r{Format(radius)} h{Format(height)} ({segments})");
+    }
+
+    private static Mesh BuildCone(float radius, float height, int segments)
+    {
+        var b = new Builder(segments * 3 + 2);
+        float half = height * 0.5f;
+        // The side normal leans up by the slope: (cos, radius / height, sin), normalised.
+        float lean = radius / height;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i / (float)segments * MathF.Tau, a1 = (i + 1) / (float)segments * MathF.Tau, mid = (a0 + a1) * 0.5f;
+            var n0 = Vector3.Normalize(new Vector3(MathF.Cos(a0), lean, MathF.Sin(a0)));
+            var n1 = Vector3.Normalize(new Vector3(MathF.Cos(a1), lean, MathF.Sin(a1)));
+            var nt = Vector3.Normalize(new Vector3(MathF.Cos(mid), lean, MathF.Sin(mid)));
+            int p = b.Add(new Vector3(MathF.Cos(a0) * radius, -half, MathF.Sin(a0) * radius), n0, new Vector2(i / (float)segments, 0f));
+            int q = b.Add(new Vector3(MathF.Cos(a1) * radius, -half, MathF.Sin(a1) * radius), n1, new Vector2((i + 1) / (float)segments, 0f));
+            int t = b.Add(new Vector3(0f, half, 0f), nt, new Vector2((i + 0.5f) / (float)segments, 1f));
+            // As the cylinder's sides: bottom, next bottom, top runs clockwise from outside.
+            b.Triangle(p, q, t);
+        }
+        Cap(b, radius, -half, segments, -Vector3.UnitY);
+        return b.Build($"Cone r{Format(radius)} h{Format(height)} ({segments})");
     }
 
     private static void Cap(Builder b, float radius, float y, int segments, Vector3 n)

@@ -52,8 +52,19 @@ public class BaseAIControl : Component, ICarControl
     }
 }
 
-/// <summary>A point along a path: where, which way, how fast.</summary>
-public readonly record struct RoutePoint(Vector3 Position, Vector3 Direction, float SpeedLimit);
+/// <summary>A point along a path: where, which way, how fast, and how far a driver may dodge to either side.</summary>
+public readonly record struct RoutePoint(Vector3 Position, Vector3 Direction, float SpeedLimit)
+{
+    public RoutePoint(Vector3 position, Vector3 direction, float overtakeZoneLeft, float overtakeZoneRight, float speedLimit)
+        : this(position, direction, speedLimit)
+    {
+        OvertakeZoneLeft = overtakeZoneLeft;
+        OvertakeZoneRight = overtakeZoneRight;
+    }
+
+    public float OvertakeZoneLeft { get; init; }
+    public float OvertakeZoneRight { get; init; }
+}
 
 /// <summary>A path computer drivers follow.</summary>
 public interface IAIPath
@@ -86,6 +97,9 @@ public static class AIPaths
     }
 
     public static void Unregister(IAIPath path) => All.Remove(path);
+
+    /// <summary>Forgets every path.</summary>
+    public static void Clear() => All.Clear();
 }
 
 /// <summary>How a positioning driver aims along its path.</summary>

@@ -31,7 +31,7 @@ public abstract class BootedRaceHud : BootedTestRoad
         UIController.Instance.IsThirdPersonViewEnabled = thirdPersonView;
         Input = InputHolder.Find()!;
         Game.InGameSceneModel.inputController = Input;
-        Game.InGameSceneModel.CameraController = VehicleCameraController.Find();
+        Game.InGameSceneModel._cameraController = VehicleCameraController.Find();
         Canvas canvas = RaceHud.Build(GameTemplateConst.HighwayRoadId, Input);
         Cars = canvas.GameObject.AddComponent<CarsManager>();
         Host.Step(3);
@@ -55,6 +55,10 @@ public abstract class BootedRaceHud : BootedTestRoad
     protected static void SetSkippable(bool on) =>
         typeof(UIController).GetField("isGameplayTimerSkippableByAcceleratorClick", BindingFlags.NonPublic | BindingFlags.Instance)!
             .SetValue(UIController.Instance, on);
+
+    /// <summary>The race's copy of "is_give_twice_less_coins", as the race start reads it.</summary>
+    protected void SetTwiceLessCoins(bool on) =>
+        typeof(GameController).GetField("_isGiveTwiceLessCoins", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(Game, on);
 
     protected int Count(string name) => Analytics.Names.Count(n => n == name);
 }

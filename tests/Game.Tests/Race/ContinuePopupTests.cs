@@ -118,8 +118,8 @@ public sealed class ContinuePopupTests : BootedRaceHud
     public void Giving_up_ends_the_race_with_its_coins_locked_controls_and_the_result(bool twiceLess, bool camera, int distance, int overtakes, int speed)
     {
         ContinueView view = Open();
-        Game.IsGiveTwiceLessCoins = twiceLess;
-        if (!camera) Game.InGameSceneModel.CameraController = null;
+        SetTwiceLessCoins(twiceLess);
+        if (!camera) Game.InGameSceneModel._cameraController = null;
         PlayerCurrentLevelModel level = Player.Level;
         (level.TotalDistanceScore, level.CloseOvertakesScore, level.HightSpeedScore, level.OppositeDirectionsScore) = (1234, 250, 99, 0);
         var overs = new List<EndGameData?>();

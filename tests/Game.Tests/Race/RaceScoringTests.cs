@@ -102,7 +102,7 @@ public sealed class RaceScoringTests : BootedRaceHud
         bool twiceLess, int distanceCoins, int overtakeCoins, int speedCoins)
     {
         Arrange(RaceType.Endless);
-        Game.IsGiveTwiceLessCoins = twiceLess;
+        SetTwiceLessCoins(twiceLess);
         PlayerCurrentLevelModel level = Player.Level;
         (level.TotalDistanceScore, level.CloseOvertakesScore, level.HightSpeedScore) = (250, 300, 45);
         Game.CalculateCoinsCurrentLevel();

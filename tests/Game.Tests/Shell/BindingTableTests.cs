@@ -115,11 +115,10 @@ public sealed class BindingTableTests : ShellTest
     // Views whose rows wait for their view or mediator class.
     private static readonly string[] UnbuiltViews =
     [
-        "InGameSceneStartView", "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
+        "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
         "CoinsDisplayView", "GameOverScreenView", "MissionGameOverScreenView",
-        "CareerGameOverScreenView", "RoadSegmentView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
-        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "TerrainSegmentView",
-        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "StoreScreenView",
+        "CareerGameOverScreenView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
+        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "StoreScreenView",
         "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
         "MissionFinishView", "AchievementsShowButtonView",
     ];

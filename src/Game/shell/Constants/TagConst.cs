@@ -6,6 +6,7 @@ public static class TagConst
     public const string PLAYER = "Player";
     public const string TRAFFIC_AI = "TrafficAI";
     public const string CRASH_CAMERA = "CrashCamera";
+    public const string ROAD = "road";
 }
 
 public static class TagHolder

@@ -17,12 +17,15 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     // A row joins once its classes exist.
     private static readonly (Type View, Type? Mediator)[] Views =
     [
+        (typeof(InGameSceneStartView), typeof(InGameSceneStartMediator)),
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
         (typeof(CanvasInGameView), typeof(CanvasInGameMediator)),
         (typeof(LandscapeInGameView), typeof(LandscapeInGameMediator)),
+        (typeof(RoadSegmentView), typeof(RoadSegmentMediator)),
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
+        (typeof(TerrainSegmentView), typeof(TerrainSegmentMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
         (typeof(InGameScoreValueView), typeof(InGameScoreValueMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
