@@ -166,4 +166,47 @@ public sealed class ContinuePopupTests : BootedRaceHud
         Assert.True(View.Ragdoll!.IsCrashed);
         Time.TimeScale = 1f;
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rewarded_video_revives_when_watched_and_otherwise_gives_a_full_countdown_again(bool watched)
+    {
+        WriteFile("settings.json", """{ "ad_app_key": "1a2b3c4d5", "ad_fill": "fill", "device": { "internet_reachable": true } }""");
+        BootRace();
+        HudLogic.SetupView();
+        AdsShower ads = EngineObject.FindFirstObjectByType<AdsShower>() ?? new GameObject("AdsShower").AddComponent<AdsShower>();
+        ads.Init();
+        Assert.True(Host.RunUntil(() => ads.IsRewardedAvailable(AdsPlacement.AdsEndlessContinue), 5), "a rewarded video is ready");
+        Game.GameModel.SetGameStatus(GameStatus.InGame);
+        Dispatcher.Dispatch(EventGlobal.E_Continue, new EndGameData(true, true, false, false, true));
+        ContinueView? view = null;
+        Assert.True(Host.RunUntil(() => (view = EngineObject.FindFirstObjectByType<ContinueView>()) is not null, 2), "the popup opens");
+        Assert.True(view!.forFreeBtn!.Interactable);
+        Host.Step(60);
+
+        ButtonNamed(view, "forFreeBtn").Press();
+        Host.Step();
+        Throttlevale.Services.AdMediation service = Throttlevale.Services.PlatformServices.Ads;
+        Assert.Equal("AdsEndlessContinue", service.Current?.Placement);
+        float held = ContinueMediator.RemainingTime;
+        if (watched)
+        {
+            Assert.True(Host.RunUntil(() => service.Current?.CanClose == true, 10), "the ad finishes");
+            Assert.Equal(held, ContinueMediator.RemainingTime); // the countdown stands while the ad plays
+            Assert.True(service.Current!.Close());
+        }
+        else
+        {
+            Host.RunSeconds(1);
+            Assert.True(service.Current!.Skip());
+        }
+        Host.Step();
+
+        Assert.Equal(1, Count("btn_endless_continue_get_ads"));
+        Assert.Equal(watched ? 1 : 0, Count("action_endless_continue"));
+        Assert.Equal(!watched, view.GameObject.ActiveSelf);
+        Assert.Equal(watched ? GameStatus.InGame : GameStatus.GameEnd, Game.GameModel.GameStatus);
+        if (!watched) Assert.InRange(ContinueMediator.RemainingTime, 4.9f, 5f);
+    }
 }
