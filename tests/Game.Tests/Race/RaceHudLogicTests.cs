@@ -72,6 +72,26 @@ public sealed class RaceHudLogicTests : BootedRaceHud
     }
 
     [Fact]
+    public void A_tick_scores_the_distance_one_tick_late_and_five_points_per_whole_second_at_top_speed()
+    {
+        Arrange();
+        PlayerCurrentLevelModel level = Player.Level;
+        level.TotalUnitDistance = 0f;
+        level.LastPositionBySecond = Bike.Transform.Position;
+        Hold(Bike.Transform.Position + new Vector3(200f, 0f, 0f));
+        level.HightSpeedTimerSecondCount = 12.4f;
+        level.MaxSpeedInHour = 50f;
+        Assert.True(Host.RunUntil(() => level.TotalUnitDistance > 0f, 2), "a tick");
+        // The distance step comes after the distance score: this tick scored the distance before it.
+        Assert.Equal((0, 60, 12), (level.TotalDistanceScore, level.HightSpeedScore, level.HightSpeedCoins));
+        Assert.Equal("60", Hud.scoreTxt!.Value);
+        Assert.Equal(50f, level.MaxSpeedInHour); // standing still is no top speed
+        Assert.True(Host.RunUntil(() => level.TotalDistanceScore > 0, 2), "the next tick");
+        Assert.Equal((20, 4), (level.TotalDistanceScore, level.TotalDistanceCoins));
+        Assert.Equal("80", Hud.scoreTxt.Value);
+    }
+
+    [Fact]
     public void The_lane_change_cap_frame_rate_and_distance_milestones_follow_the_kilometres()
     {
         Arrange();
