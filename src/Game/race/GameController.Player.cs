@@ -6,7 +6,7 @@ using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
 
-/// <summary>Race-flow members of the player's bike: its set-up, the end-of-run validation and close-overtake reports.</summary>
+/// <summary>Race-flow members of the player's bike: its set-up and the end of a run.</summary>
 public sealed partial class GameController
 {
     /// <summary>Template of the crash camera, created under the bike when the scene has none.</summary>
@@ -20,17 +20,8 @@ public sealed partial class GameController
 
     private static readonly bool ResetHooked = HookReset();
 
-    // The cars reported since the race started; a car counts once.
-    private readonly HashSet<GameObject> _overtakenCars = [];
-
     /// <summary>Raised by <see cref="GameEnd"/> after the race status is set to <see cref="GameStatus.GameEnd"/>.</summary>
     public static event Action? OnGameEndHandler;
-
-    /// <summary>
-    /// A close overtake passed <see cref="ValidationAddScoreFlow"/>'s guards, with the car and the gap. Scoring it is
-    /// the race flow's; until then the report is only raised and counted here.
-    /// </summary>
-    public static event Action<GameObject, float>? OnCloseOvertakeAccepted;
 
     /// <summary>Raised right after each world shift; the same event as <see cref="WorldShift.OnMoveWorld"/>.</summary>
     public static event Action? OnMoveWorld
@@ -39,18 +30,11 @@ public sealed partial class GameController
         remove => WorldShift.OnMoveWorld -= value;
     }
 
-    /// <summary>Close overtakes accepted since the race started.</summary>
-    public int AcceptedOvertakes { get; private set; }
-
-    /// <summary>The gap of the last accepted close overtake.</summary>
-    public float LastOvertakeDistance { get; private set; }
-
     private static bool HookReset()
     {
         EngineRuntime.Resetting += () =>
         {
             OnGameEndHandler = null;
-            OnCloseOvertakeAccepted = null;
             OnGameRestartHandler = null;
         };
         return true;
@@ -73,31 +57,6 @@ public sealed partial class GameController
     {
         CarController? vehicle = view.bikeController.IsAlive() ? view.bikeController : view.carController;
         return vehicle.IsAlive() ? vehicle.CrashVelocity.Length() : 0f;
-    }
-
-    /// <summary>
-    /// One close overtake for the main player: ignored once the race has ended, without a report or car (logged),
-    /// for a car already counted, or while the player's bike is crashed.
-    /// </summary>
-    public void ValidationAddScoreFlow(TryAddScoreModel? model)
-    {
-        if (GameModel.GameStatus == GameStatus.GameEnd) return;
-        if (model is null)
-        {
-            Log.Error(LogScoreModelNull);
-            return;
-        }
-        if (!model.Car.IsAlive())
-        {
-            Log.Error(LogCarNull);
-            return;
-        }
-        if (_overtakenCars.Contains(model.Car)) return;
-        if (InGameSceneModel.player is { } view && view.IsAlive() && view.bikeController is { } bike && bike.IsAlive() && bike.IsCrash) return;
-        _overtakenCars.Add(model.Car);
-        AcceptedOvertakes++;
-        LastOvertakeDistance = model.Distance;
-        OnCloseOvertakeAccepted?.Invoke(model.Car, model.Distance);
     }
 
     /// <summary>
@@ -192,7 +151,7 @@ public sealed partial class GameController
         return go;
     }
 
-    /// <summary>Race start: the ragdoll off (which resets the crash camera), the crash camera off, no overtakes counted.</summary>
+    /// <summary>Race start: the ragdoll off (which resets the crash camera), the crash camera off.</summary>
     public void SetupPlayer() => ResetPlayerView();
 
     /// <summary>In-place restart: as <see cref="SetupPlayer"/>.</summary>
@@ -200,8 +159,6 @@ public sealed partial class GameController
 
     private void ResetPlayerView()
     {
-        _overtakenCars.Clear();
-        AcceptedOvertakes = 0;
         PlayerControllerView? view = InGameSceneModel.player;
         if (!view.IsAlive()) return;
         view.SetRugdoll(false, 0f);

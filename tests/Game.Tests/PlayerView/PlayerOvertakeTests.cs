@@ -14,30 +14,31 @@ public sealed class PlayerOvertakeTests : BootedTestRoad
 {
     private static readonly Vector3 CarSize = new(4.2f, 1.5f, 1.8f);
 
-    /// <summary>A parked traffic car: a car-sized trigger tagged "TrafficAI" on a kinematic body.</summary>
-    private static GameObject Car(Vector3 at)
+    /// <summary>A parked traffic car: a car-sized trigger tagged "TrafficAI" on a kinematic body, in the race's car registry.</summary>
+    private GameObject Car(Vector3 at, string name)
     {
-        var car = new GameObject("Traffic Car") { Tag = TagConst.TRAFFIC_AI };
+        var car = new GameObject(name) { Tag = TagConst.TRAFFIC_AI };
         car.Transform.Position = at;
         car.AddComponent<Rigidbody>().IsKinematic = true;
         BoxCollider box = car.AddComponent<BoxCollider>();
         box.Size = CarSize;
         box.IsTrigger = true;
+        TrafficAIView view = car.AddComponent<TrafficAIView>();
+        view.controller = car.AddComponent<TrafficAIController>();
+        Game.InGameSceneModel.AddCar(view);
         return car;
     }
 
     [Theory]
-    [InlineData(true, 2f, 3f, 1)]     // within the distance: one report with the gap
+    [InlineData(true, 2f, 3f, 1)]     // within the distance: one scored overtake with the gap
     [InlineData(true, 2.6f, 2.8f, 1)]
     [InlineData(true, 3.4f, 2.8f, 0)] // inside the trigger, beyond the distance
     [InlineData(false, 2f, 3f, 0)]    // below top speed nothing counts
-    public void A_traffic_car_passed_close_at_top_speed_is_reported_once_with_its_gap(bool topSpeed, float gap, float distance, int reports)
+    public void A_traffic_car_passed_close_at_top_speed_scores_once_with_its_gap(bool topSpeed, float gap, float distance, int reports)
     {
         Boot();
         Game.GameSettingsModel.oneCarScoreModel!.sqrDistanceToCar = distance;
-        var heard = new List<(GameObject Car, float Distance, float BikeZ)>();
-        Action<GameObject, float> listener = (car, d) => heard.Add((car, d, Bike.Transform.Position.Z));
-        GameController.OnCloseOvertakeAccepted += listener;
+        Game.GameSettingsModel.oneCarScoreModel.score = 100;
 
         Place(new Vector3(0f, 0.7f, -1.75f));
         Keys.Press(Key.W);
@@ -50,47 +51,69 @@ public sealed class PlayerOvertakeTests : BootedTestRoad
 
         // Parked ahead, in the lane to the right, its near side `gap` from the bike.
         Vector3 bike = Bike.Transform.Position;
-        GameObject passed = Car(new Vector3(bike.X + 40f, 0.75f, bike.Z - gap - CarSize.Z * 0.5f));
-        Assert.True(Host.RunUntil(() => Bike.Transform.Position.X > passed.Transform.Position.X + 12f, 10), "passes the car");
+        GameObject passed = Car(new Vector3(bike.X + 40f, 0.75f, bike.Z - gap - CarSize.Z * 0.5f), "Coupe_Stock_0_1");
+        float bikeZ = 0f;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (View.TryAddScoreModel.Car is null) bikeZ = Bike.Transform.Position.Z;
+            return Bike.Transform.Position.X > passed.Transform.Position.X + 12f;
+        }, 10), "passes the car");
         Assert.Equal(topSpeed, View.IsMaxSpeed);
-        GameController.OnCloseOvertakeAccepted -= listener;
 
-        Assert.Equal(reports, heard.Count);
-        Assert.Equal(reports, Game.AcceptedOvertakes);
+        Assert.Equal(reports, Player.Level.OvertakingCount);
+        Assert.Equal(100 * reports, Player.Level.CloseOvertakesScore);
+        Assert.Equal(reports == 0, passed.GetComponent<TrafficAIController>()!.canOvertaking);
         if (reports == 0) return;
-        Assert.Same(passed, heard[0].Car);
+        Assert.Same(passed, View.TryAddScoreModel.Car);
         float nearSide = passed.Transform.Position.Z + CarSize.Z * 0.5f;
-        Assert.Equal(MathF.Abs(heard[0].BikeZ - nearSide), heard[0].Distance, 2);
-        Assert.InRange(heard[0].Distance, gap - 0.15f, gap + 0.15f);
+        Assert.Equal(MathF.Abs(bikeZ - nearSide), View.TryAddScoreModel.Distance, 1);
+        Assert.InRange(View.TryAddScoreModel.Distance, gap - 0.15f, gap + 0.15f);
         Assert.False(Bike.IsCrash);
     }
 
     [Fact]
-    public void Overtake_reports_pass_the_guards_only_while_the_run_goes_on()
+    public void A_car_scores_once_per_placement_and_only_while_the_run_goes_on()
     {
         Boot();
-        var report = new TryAddScoreModel { Car = Car(new Vector3(500f, 0.75f, -6f)), Distance = 1.5f };
+        Game.GameModel.SetGameStatus(GameStatus.InGame);
+        GameObject car = Car(new Vector3(500f, 0.75f, -6f), "Truck_0_1");
+        TrafficAIController driver = car.GetComponent<TrafficAIController>()!;
+        var report = new TryAddScoreModel { Car = car, Distance = 1.5f };
         Game.ValidationAddScoreFlow(report);
-        Game.ValidationAddScoreFlow(report); // the same car counts once
-        Assert.Equal(1, Game.AcceptedOvertakes);
-        Assert.Equal(1.5f, Game.LastOvertakeDistance);
+        Game.ValidationAddScoreFlow(report); // the same placement counts once
+        Assert.Equal(1, Player.Level.OvertakingCount);
+        Assert.False(driver.canOvertaking);
 
         Game.ValidationAddScoreFlow(null);
         Game.ValidationAddScoreFlow(new TryAddScoreModel());
         Assert.Equal([GameController.LogScoreModelNull, GameController.LogCarNull], TakeErrors());
 
-        Bike.InCrash = true;
-        Game.ValidationAddScoreFlow(new TryAddScoreModel { Car = Car(new Vector3(520f, 0.75f, -6f)), Distance = 1f });
-        Bike.InCrash = false;
-        Game.GameModel.SetGameStatus(GameStatus.GameEnd);
-        Game.ValidationAddScoreFlow(new TryAddScoreModel { Car = Car(new Vector3(540f, 0.75f, -6f)), Distance = 1f });
-        Assert.Equal(1, Game.AcceptedOvertakes);
+        // A car outside the registry is ignored.
+        var stranger = new GameObject("Sport_Race_9_9");
+        Game.ValidationAddScoreFlow(new TryAddScoreModel { Car = stranger, Distance = 1f });
+        Assert.Equal(1, Player.Level.OvertakingCount);
 
-        // A new race counts every car again.
-        Game.SetupPlayer();
+        // Passed while crashed: no score, and the placement's chance is used up.
+        GameObject second = Car(new Vector3(520f, 0.75f, -6f), "Truck_0_2");
+        Bike.InCrash = true;
+        Game.ValidationAddScoreFlow(new TryAddScoreModel { Car = second, Distance = 1f });
+        Bike.InCrash = false;
+        Assert.False(second.GetComponent<TrafficAIController>()!.canOvertaking);
+        Game.ValidationAddScoreFlow(new TryAddScoreModel { Car = second, Distance = 1f });
+        Assert.Equal(1, Player.Level.OvertakingCount);
+
+        // Once the run has ended nothing changes, not even the flag.
+        driver.canOvertaking = true;
+        Game.GameModel.SetGameStatus(GameStatus.GameEnd);
+        Game.ValidationAddScoreFlow(report);
+        Assert.True(driver.canOvertaking);
+        Assert.Equal(1, Player.Level.OvertakingCount);
+
+        // Placed again on a segment, the car can score again.
         Game.GameModel.SetGameStatus(GameStatus.InGame);
         Game.ValidationAddScoreFlow(report);
-        Assert.Equal(1, Game.AcceptedOvertakes);
+        Assert.Equal(2, Player.Level.OvertakingCount);
+        Assert.Equal(200, Player.Level.CloseOvertakesScore);
     }
 
     [Theory]

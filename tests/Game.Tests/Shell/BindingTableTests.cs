@@ -124,7 +124,7 @@ public sealed class BindingTableTests : ShellTest
     ];
 
     // Events whose sequences wait for one of their command classes.
-    private static readonly string[] UnbuiltSequences = ["E_ChangeMainMenuBike", "E_StartGameTimerComplete"];
+    private static readonly string[] UnbuiltSequences = ["E_ChangeMainMenuBike"];
 
     private static readonly Dictionary<string, Type[]> GameTypes = typeof(EventGlobal).Assembly.GetTypes()
         .Where(t => !t.IsNested && !t.IsGenericTypeDefinition)

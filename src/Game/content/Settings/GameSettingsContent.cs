@@ -23,7 +23,7 @@ public static class GameSettingsContent
             disableEngineLog = true,
             opponentsCount = 1,
             waitForSecondBeforeGameOverScreen = 2f,
-            oneCarScoreModel = new OneCarScoreModel { sqrDistanceToCar = 2.8f, score = 100 },
+            oneCarScoreModel = new OneCarScoreModel { sqrDistanceToCar = 2.8f, score = 100, color = new Color(1f, 0.82f, 0.26f) },
             countTrafficForOneSegmentRoad = 10,
             precacheCountForOneTrafficType = 2,
             minDistanceBetweenCar = 25,

@@ -1,10 +1,13 @@
+using Throttlevale.Engine;
 using Throttlevale.Game.Shell;
+using Throttlevale.Game.Vehicle;
 
 namespace Throttlevale.Game.Race;
 
 /// <summary>
-/// First step of the continue sequence: ends the race once. A run already ended fails the sequence, so a second loss
-/// (a collision after a time-out) opens no second continue popup; an end already validated passes through.
+/// First step of the continue sequence: ends the run once. A run already ended fails the sequence, so a second loss
+/// (a collision after a time-out) opens no second continue popup; an end already validated passes through. It only
+/// sets the status and the crash camera and throws the rider; the full race end comes later.
 /// </summary>
 public class ValidationEndGameFloyCommand : BaseCommand
 {
@@ -17,6 +20,10 @@ public class ValidationEndGameFloyCommand : BaseCommand
             Fail();
             return;
         }
-        game.GameEnd(data);
+        game.GameModel.SetGameStatus(GameStatus.GameEnd);
+        PlayerControllerView? view = game.PlayersHolderModel.MainPlayer?.ControllerView;
+        if (!view.IsAlive() || !(view!.bikeController.IsAlive() || view.carController.IsAlive())) return;
+        view.SetCrashCamera(data.IsCrashCameraEnable);
+        if (data.IsFly) view.SetRugdoll(true, GameController.CrashSpeed(view));
     }
 }

@@ -74,7 +74,8 @@ public class StartGameTimerView : BaseView
         _isTimerActive = true;
         for (int i = DELAY; i > 0; i--)
         {
-            SetText(i.ToString());
+            // Written without making a string every second.
+            Screens.HudText.WriteInt(Text, i);
             yield return Wait;
         }
         Complete();

@@ -43,7 +43,7 @@ public static class ScreenTemplates
             view.textMission = Widgets.Text(canvas, "TextMission", "", 160f, Widgets.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
             view.textMission.RectTransform.Stretch();
         });
-        Camera(DialogNamesConst.CONTINUE, "CONTINUE?", go => go.AddComponent<ContinueView>());
+        Camera(DialogNamesConst.CONTINUE, null, ContinueTemplate.Build);
         Camera(DialogNamesConst.GAME_OVER_ENDLESS, "GAME OVER", go => go.AddComponent<GameOverScreenView>());
         Camera(DialogNamesConst.GAME_OVER_MISSION, "MISSION", go => go.AddComponent<MissionGameOverScreenView>());
         Camera(DialogNamesConst.GAME_OVER_CAREER, "CAREER", go => go.AddComponent<CareerGameOverScreenView>());

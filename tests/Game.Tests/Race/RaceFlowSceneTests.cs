@@ -1,0 +1,52 @@
+using Throttlevale.Engine;
+using Throttlevale.Framework;
+using Throttlevale.Game.Data;
+using Throttlevale.Game.Race;
+using Throttlevale.Game.Screens;
+using Throttlevale.Game.Shell;
+using Throttlevale.Input;
+
+namespace Throttlevale.Game.Tests.Race;
+
+/// <summary>The race flow in a booted highway race: the countdown hands the bike over and the HUD counts across world shifts.</summary>
+public sealed class RaceFlowSceneTests : BootedRace
+{
+    [Fact]
+    public void After_the_countdown_the_rider_rides_and_the_hud_distance_follows_the_ride_across_world_shifts()
+    {
+        Boot("highway");
+        IEventDispatcher<EventGlobal> dispatcher = ((MainContextInput)MainContextView.Instance!.Context!).Dispatcher!;
+        int starts = 0;
+        dispatcher.AddListener(EventGlobal.E_StartGameTimerComplete, () => starts++);
+        Game.BlockBikeInput(Model);
+        dispatcher.Dispatch(EventGlobal.E_UIStartGameTimeShow);
+        GameHUDView hud = EngineObject.FindFirstObjectByType<GameHUDView>()!;
+        Assert.True(Host.RunUntil(() => starts > 0, 4), "the countdown ends");
+        Assert.False(Model.inputController!.BlockInput);
+
+        PlayerCurrentLevelModel level = Game.PlayersHolderModel.MainPlayer!.Level;
+        level.TotalUnitDistance = 0f;
+        level.LastPositionBySecond = Bike.Transform.Position;
+        float ridden = 0f, lastX = Bike.Transform.Position.X;
+        Keys.Press(Key.W);
+        int after = -1;
+        Host.RunUntil(() =>
+        {
+            float x = Bike.Transform.Position.X;
+            float dx = x - lastX;
+            ridden += dx < -GameConstants.MOVE_WORLD_DISTANCE / 2f ? dx + GameConstants.MOVE_WORLD_DISTANCE : dx;
+            lastX = x;
+            // Past the second shift, ride one more tick.
+            if (after < 0 && State.CountMoveRoad >= 2) after = 0;
+            return after >= 0 && ++after > 60;
+        }, 40);
+        Keys.Release(Key.W);
+
+        Assert.True(State.CountMoveRoad >= 2, "the world moved twice");
+        Assert.Equal(1, starts);
+        // The HUD counts up to its last tick, less than a second behind the ride.
+        Assert.InRange(level.TotalUnitDistance, ridden - 60f, ridden + 3f);
+        Assert.True(level.TotalUnitDistance > 500f, "rode a whole segment: " + level.TotalUnitDistance);
+        Assert.EndsWith("km", hud.totalDistanceTxt!.Value);
+    }
+}
