@@ -41,10 +41,10 @@ public static class MenuSkinScene
         for (int i = 0; i < icons.Length; i++)
         {
             MenuSkin.Icon(panel, icons[i].ToString(), icons[i], 96f)
-                .RectTransform.Place(Anchors.TopLeft, new Vector2(60f + i * 106f, -400f), new Vector2(96f, 96f));
+                .RectTransform.Place(Anchors.TopLeft, new Vector2(50f + i * 100f, -400f), new Vector2(96f, 96f));
             MenuButtonStyle style = i % 3 == 0 ? MenuButtonStyle.Primary : i % 3 == 1 ? MenuButtonStyle.Secondary : MenuButtonStyle.Positive;
             MenuSkin.IconButton(panel, icons[i] + " Button", icons[i], style, 100f)
-                .RectTransform.Place(Anchors.TopLeft, new Vector2(58f + i * 106f, -540f), new Vector2(100f, 100f));
+                .RectTransform.Place(Anchors.TopLeft, new Vector2(48f + i * 100f, -540f), new Vector2(100f, 100f));
         }
         MenuSkin.Pill(panel, "Pill", new Vector2(300f, 70f)).RectTransform.Place(Anchors.Bottom, new Vector2(0f, 50f), new Vector2(300f, 70f));
         MenuSkin.Label(panel, "Timer", "01:59:59", 40f, Color.White, bold: true).RectTransform.Place(Anchors.Bottom, new Vector2(0f, 50f), new Vector2(300f, 70f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throttlevale.Engine;
+using Throttlevale.Game.Data;
 using Throttlevale.UI;
 
 namespace Throttlevale.Game.Content;
@@ -90,6 +91,9 @@ public static class MenuSkin
 
     public static Sprite IconSprite(MenuIcon icon) => MenuSkinArt.Icon(icon);
 
+    /// <summary>The nine-slice face of a button style (for images that swap between styles).</summary>
+    public static Sprite ButtonSprite(MenuButtonStyle style) => MenuSkinArt.Button(style);
+
     /// <summary>A soft white halo sprite (behind prizes).</summary>
     public static Sprite GlowSprite => MenuSkinArt.Glow;
 
@@ -170,6 +174,9 @@ public static class MenuSkin
         coins.BestFit = true;
         coins.BestFitMinSize = 20f;
         coins.BestFitMaxSize = 46f;
+
+        // The shown amount follows the coins service (counting up after a reward).
+        pill.GameObject.AddComponent<PlayerCoinsUpdaterView>().text = coins;
 
         Button plus = IconButton(pill, "Plus", MenuIcon.Plus, MenuButtonStyle.Positive, 80f);
         plus.RectTransform.Place(Anchors.Right, new Vector2(-8f, 2f), new Vector2(80f, 80f));
