@@ -16,7 +16,7 @@ namespace Throttlevale.Game.Tests.Garage;
 public abstract class MenuPopupFixture : BootedGarage
 {
     protected readonly ScriptedInput Keys = new();
-    protected readonly FakeTimeProvider Clock = TestClock.Set("2026-03-15T10:00:00");
+    protected FakeTimeProvider Clock = null!;
     protected RecordedAnalytics Analytics = null!;
 
     protected MenuPopupFixture()
@@ -28,6 +28,7 @@ public abstract class MenuPopupFixture : BootedGarage
     protected void Start()
     {
         Boot();
+        Clock = TestClock.Set("2026-03-15T10:00:00");
         Analytics = RecordedAnalytics.Install();
         Assert.True(Host.RunUntil(() => AdsShower.Instance?.IsRewardedAvailable(AdsPlacement.HomeGetCoins) == true, 10), "a rewarded video loads");
     }
@@ -43,6 +44,9 @@ public abstract class MenuPopupFixture : BootedGarage
         Host.Step(2);
         return view!;
     }
+
+    /// <summary>Runs until an amount read off the main thread has reached its text.</summary>
+    protected void WaitForText(Text text) => Assert.True(RunUntilWorkDone(() => text.Value.Length > 0, 5), text.GameObject.Name + " is filled");
 
     /// <summary>Presses the focused control with Enter.</summary>
     protected void Enter()

@@ -54,7 +54,7 @@ public sealed class DailyGiftTests : MenuPopupFixture
         Assert.True(gift.GameObject.ActiveSelf);
         Assert.False(Prefs.HasKey(PrefsConst.DAILY_GIFT_DATE));
 
-        Assert.True(Host.RunUntil(() => gift.ClaimX2Btn.GameObject.ActiveSelf, 10), "another video loads");
+        Assert.True(Host.RunUntil(() => AdsShower.Instance!.IsRewardedAvailable(AdsPlacement.ClaimDaily2XRewarded), 10), "another video loads");
         gift.ClaimX2Btn.Press();
         WatchVideo();
         Assert.Equal(before + 200, Coins);
@@ -72,6 +72,7 @@ public sealed class CoinsForAdTests : MenuPopupFixture
         Start();
         var seen = new List<int>();
         AdsRewardView popup = Open<AdsRewardView>(EventGlobal.E_AdsReward, (Action)(() => seen.Add(Coins)));
+        WaitForText(popup.RewardCoinsAmount!);
         Assert.Equal("250", popup.RewardCoinsAmount!.Value);
         Assert.Same(popup.ClaimBtn, UIFocus.Current);
         int before = Coins;
@@ -118,6 +119,7 @@ public sealed class SpecialOfferTests : MenuPopupFixture
         Clock.Advance(TimeSpan.FromSeconds(1));
         Host.Step(50);
         Assert.Equal(("01:", "59:", "59"), (offer.Hours!.Value, offer.Minutes!.Value, offer.Seconds!.Value));
+        WaitForText(offer.CoinsRewardTxt!);
         Assert.Equal("5000", offer.CoinsRewardTxt!.Value);
 
         Clock.Advance(TimeSpan.FromMinutes(120));
