@@ -20,10 +20,10 @@ internal static class SpecialOfferTemplate
         SpecialOfferView view = canvas.GameObject.AddComponent<SpecialOfferView>();
         MenuCoinCounter counter = ScreenParts.Counter(canvas);
 
-        Image panel = ScreenParts.Panel(canvas, new Vector2(1280f, 860f));
+        Image panel = ScreenParts.Panel(canvas, new Vector2(1280f, 820f), -40f);
         ScreenParts.Title(panel, ScreenParts.Text("special_offer_title"));
         Button close = MenuSkin.IconButton(panel, "BackBtn", MenuIcon.Close, MenuButtonStyle.Secondary, 96f);
-        close.RectTransform.Place(Anchors.TopRight, new Vector2(30f, 30f), new Vector2(96f, 96f));
+        close.RectTransform.Place(Anchors.TopRight, new Vector2(-26f, -26f), new Vector2(96f, 96f));
 
         Text coins = Tile(panel, "Coins", -370f, MenuIcon.Coin, ScreenParts.Text("special_offer_coins"), MenuSkin.Gold);
         Tile(panel, "Bike", 0f, MenuIcon.Bike, ScreenParts.Text("special_offer_bike"), Color.White).Value = ScreenParts.Text("special_offer_bike_value");
@@ -33,13 +33,13 @@ internal static class SpecialOfferTemplate
         cross.RectTransform.Place(Anchors.Top, new Vector2(50f, -60f), new Vector2(90f, 90f));
 
         // The countdown: "Ends in" and hh: mm: ss in one strip.
-        Image strip = MenuSkin.Pill(panel, "Timer", new Vector2(560f, 84f));
-        strip.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 196f), new Vector2(560f, 84f));
+        Image strip = MenuSkin.Pill(panel, "Timer", new Vector2(520f, 84f));
+        strip.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 190f), new Vector2(520f, 84f));
         MenuSkin.Label(strip, "EndsIn", ScreenParts.Text("special_offer_ends_in"), 32f, MenuSkin.MutedText, TextAnchor.MiddleRight)
-            .RectTransform.Place(Anchors.Left, new Vector2(20f, 0f), new Vector2(250f, 70f));
-        view.hours = TimerPart(strip, "Hours", 290f, "00:");
-        view.minutes = TimerPart(strip, "Minutes", 375f, "00:");
-        view.seconds = TimerPart(strip, "Seconds", 460f, "00");
+            .RectTransform.Place(Anchors.Left, new Vector2(20f, 0f), new Vector2(230f, 70f));
+        view.hours = TimerPart(strip, "Hours", 268f, "00:");
+        view.minutes = TimerPart(strip, "Minutes", 340f, "00:");
+        view.seconds = TimerPart(strip, "Seconds", 412f, "00");
 
         Button buy = MenuSkin.Button(panel, "BuyNowBtn", ScreenParts.Text("special_offer_buy"), MenuButtonStyle.Positive, new Vector2(480f, 130f),
             icon: MenuIcon.Cart);
@@ -58,7 +58,7 @@ internal static class SpecialOfferTemplate
     private static Text Tile(Component panel, string name, float x, MenuIcon icon, string caption, Color valueColor)
     {
         Image tile = MenuSkin.Pill(panel, name, TileSize);
-        tile.RectTransform.Place(Anchors.Center, new Vector2(x, 60f), TileSize);
+        tile.RectTransform.Place(Anchors.Center, new Vector2(x, 80f), TileSize);
         Image glow = Widgets.Image(tile, "Glow", new Color(1f, 0.85f, 0.4f, 0.35f));
         glow.Sprite = MenuSkin.GlowSprite;
         glow.RaycastTarget = false;
@@ -77,7 +77,7 @@ internal static class SpecialOfferTemplate
     private static Text TimerPart(Component strip, string name, float x, string text)
     {
         Text part = MenuSkin.Label(strip, name, text, 42f, Color.White, TextAnchor.MiddleLeft, bold: true);
-        part.RectTransform.Place(Anchors.Left, new Vector2(x, 0f), new Vector2(90f, 70f));
+        part.RectTransform.Place(Anchors.Left, new Vector2(x, 0f), new Vector2(80f, 70f));
         part.HorizontalOverflow = HorizontalOverflow.Overflow;
         return part;
     }
