@@ -137,8 +137,8 @@ public sealed class SpecialOfferTests : MenuPopupFixture
         int homes = 0;
         Dispatcher.AddListener(EventGlobal.E_GarageMainMenuSceneStart, () => homes++);
 
-        Enter();
-        Host.Step();
+        Enter();                                               // at once: it waits for the document
+        Assert.True(RunUntilWorkDone(() => Coins == before + 5000, 5), "the bundle's coins arrive");
         offer.BuyNowBtn!.Press();                              // again during the flight: nothing more
         Host.Step();
         Assert.Equal(before + 5000, Coins);

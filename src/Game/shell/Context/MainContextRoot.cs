@@ -18,22 +18,22 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     private static readonly (Type View, Type? Mediator)[] Views =
     [
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(DailyGiftView), typeof(DailyGiftMediator)),
+        (typeof(LeaderboardsShowButtonView), null),
+        (typeof(LeaderboardsMainMenuView), null),
+        (typeof(CoinsDisplayView), null),
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
-        (typeof(ContinueView), typeof(ContinueMediator)),
-        (typeof(PlayerCoinsUpdaterView), null),
-        (typeof(DailyGiftView), typeof(DailyGiftMediator)),
-        (typeof(AdsRewardView), typeof(AdsRewardMediator)),
-        (typeof(SpecialOfferView), typeof(SpecialOfferMediator)),
         (typeof(StoreScreenView), typeof(StoreScreenMediator)),
-        (typeof(StoreScreenItemView), null),
-        (typeof(CoinsDisplayView), null),
-        (typeof(AchievementsShowButtonView), null),
+        (typeof(SpecialOfferView), typeof(SpecialOfferMediator)),
+        (typeof(AdsRewardView), typeof(AdsRewardMediator)),
+        (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(LeaderboardsShowButtonView), null),
-        (typeof(LeaderboardsLoginButtonView), null),
         (typeof(LeaderboardsMainMenuView), null),
+        (typeof(AchievementsShowButtonView), null),
+        (typeof(PlayerCoinsUpdaterView), null),
     ];
 
     // Command sequences in mapping order, each run in sequence with pooled commands.
