@@ -211,6 +211,26 @@ public sealed class StoreTests : MenuPopupFixture
         Assert.False(store.NoAdsBtnPanel!.Interactable);
     }
 
+    [Fact]
+    public void A_popup_over_the_store_takes_the_focus_and_gives_it_back_when_it_closes()
+    {
+        Start();
+        StoreScreenView store = Open<StoreScreenView>(EventGlobal.E_Store);
+        Keys.Tap(Key.Tab);
+        Host.Step();
+        Assert.Same(store.AdsRewardBtn, UIFocus.Current);      // the free-coins button, after Back
+
+        DailyGiftView gift = Open<DailyGiftView>(EventGlobal.E_DailyGiftClaimed);   // sorted above the store
+        Assert.Same(gift.ClaimBtn, UIFocus.Current);
+        Keys.Tap(Key.Escape);                                  // neither takes a back key of its own
+        Host.Step(2);
+        Assert.True(gift.GameObject.ActiveSelf && store.GameObject.ActiveSelf);
+        Enter();
+        LetCoinsFly();
+        Assert.False(gift.GameObject.ActiveSelf);
+        Assert.Same(store.AdsRewardBtn, UIFocus.Current);
+    }
+
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 0f)]
