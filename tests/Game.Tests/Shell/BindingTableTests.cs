@@ -115,12 +115,10 @@ public sealed class BindingTableTests : ShellTest
     // Views whose rows wait for their view or mediator class.
     private static readonly string[] UnbuiltViews =
     [
-        "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
-        "CoinsDisplayView", "GameOverScreenView", "MissionGameOverScreenView",
-        "CareerGameOverScreenView", "MainMenuView",
-        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "StoreScreenView",
-        "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
-        "MissionFinishView", "AchievementsShowButtonView",
+        "GameOverScreenView", "MissionGameOverScreenView", "CareerGameOverScreenView", "MainMenuView",
+        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "PauseGameView",
+        "BikeSetupView", "GarageBikesHolderView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
+        "MissionFinishView",
     ];
 
     // Events whose sequences wait for one of their command classes.

@@ -19,6 +19,10 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     [
         (typeof(InGameSceneStartView), typeof(InGameSceneStartMediator)),
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(DailyGiftView), typeof(DailyGiftMediator)),
+        (typeof(LeaderboardsShowButtonView), null),
+        (typeof(LeaderboardsMainMenuView), null),
+        (typeof(CoinsDisplayView), null),
         (typeof(CanvasInGameView), typeof(CanvasInGameMediator)),
         (typeof(LandscapeInGameView), typeof(LandscapeInGameMediator)),
         (typeof(RoadSegmentView), typeof(RoadSegmentMediator)),
@@ -30,7 +34,13 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(TerrainSegmentView), typeof(TerrainSegmentMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
         (typeof(InGameScoreValueView), typeof(InGameScoreValueMediator)),
+        (typeof(StoreScreenView), typeof(StoreScreenMediator)),
+        (typeof(SpecialOfferView), typeof(SpecialOfferMediator)),
+        (typeof(AdsRewardView), typeof(AdsRewardMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
+        (typeof(LeaderboardsShowButtonView), null),
+        (typeof(LeaderboardsMainMenuView), null),
+        (typeof(AchievementsShowButtonView), null),
         (typeof(PlayerCoinsUpdaterView), null),
     ];
 
