@@ -1,3 +1,4 @@
+using Throttlevale.Game.Race;
 using Throttlevale.Engine;
 using Throttlevale.Game.Content;
 using Throttlevale.Game.Data;
@@ -256,6 +257,8 @@ public sealed class StoreTests : MenuPopupFixture
         Start();
         if (continueOpen)
         {
+            // The popup stays only over a race that has ended.
+            GameController.Instance.GameModel.GameStatus = GameStatus.GameEnd;
             EngineObject.Instantiate(Resources.LoadTemplate(UIScreenShowCommand.TemplatePath + DialogNamesConst.CONTINUE)!);
             Assert.True(Host.RunUntil(() => ContinueMediator.ContinueOpened, 5), "the continue popup opens");
         }

@@ -91,7 +91,7 @@ public sealed class ContinuePopupTests : BootedRaceHud
         Assert.True(view.GameObject.ActiveSelf);
         Assert.Equal((40, 0f), (Player.TotalCoins, Time.TimeScale));
 
-        Button close = Assert.Single(store.GetComponentsInChildren<Button>(), b => b.GameObject.Name == "Close");
+        Button close = Assert.Single(store.GetComponentsInChildren<Button>(), b => b.GameObject.Name == "BackBtn");
         close.Press();
         Assert.False(store.GameObject.ActiveSelf);
         Host.Step(10);
