@@ -16,11 +16,11 @@ public sealed class PrefsKillTests : IDisposable
 
     private static string WriterPath()
     {
-        // tests/Engine.Tests/bin/<Configuration>/<tfm>/ → tests/Tools/PrefsWriter/bin/<Configuration>/<tfm>/
+        // build/bin/Engine.Tests/<Configuration>/<tfm>/ → build/bin/PrefsWriter/<Configuration>/<tfm>/
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = here.Name, configuration = here.Parent!.Name;
-        string tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        return Path.Combine(tests, "Tools", "PrefsWriter", "bin", configuration, tfm, "Throttlevale.PrefsWriter.dll");
+        string bin = here.Parent.Parent!.Parent!.FullName;
+        return Path.Combine(bin, "PrefsWriter", configuration, tfm, "Throttlevale.PrefsWriter.dll");
     }
 
     [Theory]
