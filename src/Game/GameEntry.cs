@@ -30,6 +30,9 @@ public static class GameEntry
         Content.GaugesTestScene.Register();
         Content.RiderTemplates.Register();
         Content.ScreenTemplates.Register();
+        Content.GarageHomeTemplates.Register();
+        Content.GarageScreenTemplates.Register();
+        Content.ProfileTemplates.Register();
         Content.GarageScene.Register();
         Content.GameSettingsContent.Register();
         AppInitializer.Register();

@@ -117,15 +117,15 @@ public sealed class BindingTableTests : ShellTest
     [
         "InGameSceneStartView", "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
         "CoinsDisplayView", "CanvasInGameView", "LandscapeInGameView", "GameOverScreenView", "MissionGameOverScreenView",
-        "CareerGameOverScreenView", "RoadSegmentView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
-        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "TerrainSegmentView",
-        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "InGameScoreValueView", "StoreScreenView",
-        "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
+        "CareerGameOverScreenView", "RoadSegmentView", "TraficAISpawnerView", "TrafficAIView",
+        "RaceTypeScreenView", "SelectMapScreenView", "SettingsScreenView", "TerrainSegmentView",
+        "PauseGameView", "BikeSetupView", "InGameScoreValueView", "StoreScreenView",
+        "SpecialOfferView", "AdsRewardView", "PromoView", "CareerMapView",
         "MissionFinishView", "AchievementsShowButtonView",
     ];
 
     // Events whose sequences wait for one of their command classes.
-    private static readonly string[] UnbuiltSequences = ["E_ChangeMainMenuBike", "E_StartGameTimerComplete"];
+    private static readonly string[] UnbuiltSequences = ["E_StartGameTimerComplete"];
 
     private static readonly Dictionary<string, Type[]> GameTypes = typeof(EventGlobal).Assembly.GetTypes()
         .Where(t => !t.IsNested && !t.IsGenericTypeDefinition)

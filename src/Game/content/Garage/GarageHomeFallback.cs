@@ -13,6 +13,15 @@ public sealed class GarageHomeFallback : Component
 {
     public static void RegisterIfMissing()
     {
+        // The daily gift the home asks for, while its screen is not registered: closes as it opens.
+        string gift = UIScreenShowCommand.TemplatePath + DialogNamesConst.DAILY_GIFT;
+        if (!Resources.Exists(gift))
+            Resources.RegisterTemplate(gift, () =>
+            {
+                Canvas canvas = Widgets.Canvas(DialogNamesConst.DAILY_GIFT, 0);
+                canvas.GameObject.AddComponent<ClosedStandIn>();
+                return canvas.GameObject;
+            });
         string path = UIScreenShowCommand.TemplatePath + DialogNamesConst.GARAGE_MAIN_MENU;
         if (Resources.Exists(path)) return;
         Resources.RegisterTemplate(path, () =>
@@ -27,4 +36,10 @@ public sealed class GarageHomeFallback : Component
     {
         if (EngineObject.FindFirstObjectByType<GameController>() is { } controller) controller.HidePreloader();
     }
+}
+
+/// <summary>A stand-in screen that closes as soon as it opens.</summary>
+public sealed class ClosedStandIn : Component
+{
+    protected override void OnEnable() => GameObject.SetActive(false);
 }

@@ -21,8 +21,13 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
+        (typeof(MainMenuView), typeof(MainMenuMediator)),
+        (typeof(GarageScreenView), typeof(GarageScreenMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
+        (typeof(GarageBikesHolderView), typeof(BikeVisualizerMediator)),
+        (typeof(GarageMainMenuView), typeof(GarageMainMenuMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
+        (typeof(BikeUpgradeView), typeof(BikeUpgradeMediator)),
         (typeof(PlayerCoinsUpdaterView), null),
     ];
 
@@ -38,6 +43,7 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (EventGlobal.E_DailyGiftClaimed, [typeof(UIDailyGiftCommand)]),
         (EventGlobal.E_MainMenu, [typeof(UIMainMenuShowCommand)]),
         (EventGlobal.E_RaceType, [typeof(UIRaceTypeCommand)]),
+        (EventGlobal.E_ChangeMainMenuBike, [typeof(ChangeMainMenuBikeCommand)]),
         (EventGlobal.E_SelectMap, [typeof(UISelectMapCommand)]),
         (EventGlobal.E_CareerMap, [typeof(UIMissionMapCommand)]),
         (EventGlobal.E_Store, [typeof(UIStoreShowCommand)]),
