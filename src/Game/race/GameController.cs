@@ -170,6 +170,8 @@ public sealed partial class GameController : PersistentSingleton<GameController>
         CareerService?.Init();
         RemoteConfigDebugger.CrashLog(BreadcrumbCareerService);
         yield return null;
+        // The first home of a run is the configured one: wait until the menu flags have been read.
+        while (UIController.Instance.IsReadingMenuType) yield return null;
         SetupGarage();
         RemoteConfigDebugger.CrashLog(BreadcrumbGarage);
         yield return null;
@@ -256,6 +258,8 @@ public sealed partial class GameController : PersistentSingleton<GameController>
     public void SetupGarage()
     {
         UIController ui = UIController.Instance;
+        // Whichever home opens, the garage takes input again.
+        UIBlocker.Instance?.SetBlocker(false);
         if (ui.IsHomeAsGarage)
         {
             Dispatcher?.Dispatch(ui.FirstScreen == FirstScreen.Career

@@ -13,8 +13,8 @@ namespace Throttlevale.Game.Content;
 /// </summary>
 public static class GarageBikeTemplates
 {
-    /// <summary>The model's own scale: at the carousel's selected scale of 2.5 a garage bike is life size.</summary>
-    public const float ModelScale = 0.4f;
+    /// <summary>The model's own scale: at the carousel's selected scale of 2.5 a garage bike shows a little larger than life.</summary>
+    public const float ModelScale = 0.5f;
 
     private sealed record Part(string Name, Mesh Mesh, Material?[] Materials, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 

@@ -17,7 +17,7 @@ public static class GarageScene
     public const float HallBack = 5.5f;
     public const float HallFront = -9f;
     public const float HallHeight = 6f;
-    public static readonly Vector3 CameraPosition = new(0f, 1.7f, -6.4f);
+    public static readonly Vector3 CameraPosition = new(0f, 1.6f, -6.0f);
     public static readonly Vector3 CameraTarget = new(0f, 0.95f, 0f);
 
     public static void Register()

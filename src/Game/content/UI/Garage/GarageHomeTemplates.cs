@@ -37,9 +37,9 @@ public static class GarageHomeTemplates
 
         (view.bikeName, view.locked) = GarageWidgets.BikeTitle(canvas);
         Button previousHide = MenuSkin.IconButton(canvas, "Previous Small", MenuIcon.Back, MenuButtonStyle.Secondary, 76f);
-        previousHide.RectTransform.Place(Anchors.Top, new Vector2(-440f, -62f), new Vector2(76f, 76f));
+        previousHide.RectTransform.Place(Anchors.Top, new Vector2(-330f, -62f), new Vector2(76f, 76f));
         Button nextHide = MenuSkin.IconButton(canvas, "Next Small", MenuIcon.Play, MenuButtonStyle.Secondary, 76f);
-        nextHide.RectTransform.Place(Anchors.Top, new Vector2(440f, -62f), new Vector2(76f, 76f));
+        nextHide.RectTransform.Place(Anchors.Top, new Vector2(330f, -62f), new Vector2(76f, 76f));
         view.previousHideBtn = previousHide;
         view.nextHideBtn = nextHide;
         (view.previousBtn, view.nextBtn) = GarageWidgets.StepButtons(canvas);

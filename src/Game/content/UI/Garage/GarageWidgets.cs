@@ -89,7 +89,10 @@ internal static class GarageWidgets
     public static (Text Name, GameObject Lock) BikeTitle(Canvas canvas)
     {
         Text name = MenuSkin.Title(canvas, "Bike Name", "", 68f);
-        name.RectTransform.Place(Anchors.Top, new Vector2(0f, -50f), new Vector2(760f, 100f));
+        name.RectTransform.Place(Anchors.Top, new Vector2(0f, -50f), new Vector2(560f, 100f));
+        name.BestFit = true;
+        name.BestFitMinSize = 30f;
+        name.BestFitMaxSize = 68f;
         Image lockMark = MenuSkin.Icon(canvas, "Locked", MenuIcon.Lock, 76f);
         lockMark.RectTransform.Place(Anchors.Top, new Vector2(0f, -160f), new Vector2(76f, 76f));
         return (name, lockMark.GameObject);
