@@ -273,13 +273,18 @@ public class GarageScreenMediator : BaseMediator
         else BuyBikeCommand.OnBikeUpdate -= UpdateButtons;
     }
 
-    public void OnDrag(PointerEventData data)
+    private void OnDrag(PointerEventData data) => Drag(data.Delta.X);
+
+    private void OnEndDrag(PointerEventData data) => EndDrag();
+
+    /// <summary>One drag event with the pointer's horizontal movement in pixels.</summary>
+    public void Drag(float dx)
     {
         _isDragging = true;
-        _velocity = -data.Delta.X;
+        _velocity = -dx;
     }
 
-    public void OnEndDrag(PointerEventData data) => _isDragging = false;
+    public void EndDrag() => _isDragging = false;
 
     private void OnBikeClick(GameObject bike)
     {
