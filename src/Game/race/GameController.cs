@@ -170,8 +170,11 @@ public sealed partial class GameController : PersistentSingleton<GameController>
         CareerService?.Init();
         RemoteConfigDebugger.CrashLog(BreadcrumbCareerService);
         yield return null;
-        // The first home of a run is the configured one: wait until the menu flags have been read.
-        while (UIController.Instance.IsReadingMenuType) yield return null;
+        // The first home of a run is the configured one: with remote values in force, wait until the menu flags are read.
+        while (UIController.Instance.IsReadingMenuType && RemoteConfigController.appController is { RemoteConfigInitialized: true })
+            yield return null;
+        // A race loaded meanwhile has left the garage: no home opens over it.
+        if (SceneModel.Current != SceneConst.Garage) yield break;
         SetupGarage();
         RemoteConfigDebugger.CrashLog(BreadcrumbGarage);
         yield return null;

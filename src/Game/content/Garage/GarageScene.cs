@@ -30,7 +30,7 @@ public static class GarageScene
 
     private static void Build()
     {
-        RenderSettings.AmbientColor = new Color(0.26f, 0.26f, 0.30f);
+        RenderSettings.AmbientColor = new Color(0.50f, 0.50f, 0.54f);
         RenderSettings.FogEnabled = false;
 
         var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
@@ -56,9 +56,9 @@ public static class GarageScene
     private static void BuildHall()
     {
         var hall = new GameObject("Showroom Hall");
-        var floor = new Material("Hall Floor", new Color(0.17f, 0.17f, 0.19f));
-        var wall = new Material("Hall Wall", new Color(0.34f, 0.34f, 0.36f));
-        var ceiling = new Material("Hall Ceiling", new Color(0.12f, 0.12f, 0.14f));
+        var floor = new Material("Hall Floor", new Color(0.42f, 0.43f, 0.46f));
+        var wall = new Material("Hall Wall", new Color(0.68f, 0.68f, 0.70f));
+        var ceiling = new Material("Hall Ceiling", new Color(0.30f, 0.30f, 0.33f));
         var skirting = new Material("Hall Skirting", new Color(0.08f, 0.08f, 0.09f));
         float depth = HallBack - HallFront;
         float midZ = (HallBack + HallFront) * 0.5f;
@@ -80,7 +80,7 @@ public static class GarageScene
         var sun = new GameObject("Fill Light");
         Light fill = sun.AddComponent<Light>();
         fill.Color = new Color(0.80f, 0.85f, 1f);
-        fill.Intensity = 0.35f;
+        fill.Intensity = 0.55f;
         sun.Transform.EulerAngles = new Vector3(50f, 20f, 0f);
 
         // The spotlight over the selected bike: a lamp in the ceiling and its light.
@@ -110,7 +110,7 @@ public static class GarageScene
     private static void BuildTurntable(GarageBikesHolderView view)
     {
         var turntable = new GameObject("Turntable");
-        var deck = new Material("Turntable Deck", new Color(0.30f, 0.31f, 0.34f));
+        var deck = new Material("Turntable Deck", new Color(0.22f, 0.23f, 0.26f));
         var rim = new Material("Turntable Rim", new Color(0.95f, 0.55f, 0.12f)) { EmissionColor = new Color(0.55f, 0.28f, 0.04f) };
         var groove = new Material("Turntable Groove", new Color(0.10f, 0.10f, 0.11f));
         Place(turntable, "Rim", MeshBuilder.Cylinder(1.75f, 0.02f, 48), rim, new Vector3(0f, -0.005f, 0f));

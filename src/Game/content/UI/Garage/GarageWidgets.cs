@@ -29,14 +29,14 @@ internal static class GarageWidgets
     /// <summary>Soft dark bands behind the top and bottom bars, so the menus read over the hall.</summary>
     public static void Bands(Canvas canvas)
     {
-        Image top = Widgets.Image(canvas, "Top Band", new Color(0.01f, 0.02f, 0.05f, 0.55f));
+        Image top = Widgets.Image(canvas, "Top Band", new Color(0.01f, 0.02f, 0.05f, 0.35f));
         top.RectTransform.AnchorMin = new Vector2(0f, 1f);
         top.RectTransform.AnchorMax = new Vector2(1f, 1f);
         top.RectTransform.Pivot = new Vector2(0.5f, 1f);
         top.RectTransform.SizeDelta = new Vector2(0f, 170f);
         top.RectTransform.AnchoredPosition = Vector2.Zero;
         top.RaycastTarget = false;
-        Image bottom = Widgets.Image(canvas, "Bottom Band", new Color(0.01f, 0.02f, 0.05f, 0.55f));
+        Image bottom = Widgets.Image(canvas, "Bottom Band", new Color(0.01f, 0.02f, 0.05f, 0.35f));
         bottom.RectTransform.AnchorMin = Vector2.Zero;
         bottom.RectTransform.AnchorMax = new Vector2(1f, 0f);
         bottom.RectTransform.Pivot = new Vector2(0.5f, 0f);

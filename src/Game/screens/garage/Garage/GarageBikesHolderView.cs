@@ -29,6 +29,24 @@ public class GarageBikesHolderView : BaseView
 
     public void SetInit() => isInit = true;
 
+    private bool _sceneryBuilt;
+
+    /// <summary>Builds the scenery the remote flags choose, once per garage-scene load, whichever screen opens first.</summary>
+    public void EnsureScenery()
+    {
+        if (_sceneryBuilt) return;
+        _sceneryBuilt = true;
+        RemoteConfigController? remote = RemoteConfigController.appController;
+        GarageAsset? asset = GarageAsset.Choose(garageAssetConfig, flag => remote?.GetBooleanValue(flag) ?? false);
+        if (asset is null)
+        {
+            LogError("No default garage scenery");
+            return;
+        }
+        Template? template = Resources.LoadTemplate(GarageAsset.TemplatePath + asset.name);
+        if (template is not null) EngineObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+    }
+
     /// <summary>Restarts the spark burst from its beginning.</summary>
     public void PlayUpgradeEffect()
     {

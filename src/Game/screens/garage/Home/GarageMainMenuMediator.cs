@@ -93,7 +93,7 @@ public class GarageMainMenuMediator : BaseMediator
         if (!_garageBikesHolderView.IsInit)
         {
             Game.ShowPreloader(true);
-            BuildScenery(_garageBikesHolderView.GarageAssetConfig);
+            _garageBikesHolderView.EnsureScenery();
             LoadBikes();
             while (_bikesToLoad > 0) yield return null;
             _garageBikesHolderView.SetInit();
@@ -162,20 +162,6 @@ public class GarageMainMenuMediator : BaseMediator
     }
 
     // ---- Scenery and bikes ----
-
-    /// <summary>Builds the scenery the remote flags choose, once per garage-scene load.</summary>
-    public static void BuildScenery(GarageAssetsConfig config)
-    {
-        RemoteConfigController? remote = RemoteConfigController.appController;
-        GarageAsset? asset = GarageAsset.Choose(config, flag => remote?.GetBooleanValue(flag) ?? false);
-        if (asset is null)
-        {
-            Engine.Log.Error("No default garage scenery");
-            return;
-        }
-        Template? template = Resources.LoadTemplate(GarageAsset.TemplatePath + asset.name);
-        if (template is not null) EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-    }
 
     private void LoadBikes()
     {

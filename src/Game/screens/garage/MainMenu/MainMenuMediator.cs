@@ -16,6 +16,7 @@ public class MainMenuMediator : TurntableScreen
         base.OnRegister();
         Garage.GetSelectedBikeIndex();
         HolderView?.SetHolders(carousel: false, turntable: true);
+        HolderView?.EnsureScenery();
         ReadCoinsRewardFlag();
         dispatcher?.Dispatch(EventGlobal.E_ChangeMainMenuBike);
         Subscribe(true);

@@ -51,6 +51,7 @@ public class GarageScreenMediator : BaseMediator
             return;
         }
         _bikesHolder = holder.Transform;
+        _holderView.EnsureScenery();
         _selectedBikeIndex = Math.Clamp(Garage.SelectedBikeIndex, 0, Math.Max(0, GarageBikes.Length - 1));
         if (_holderView.IsInit)
         {
