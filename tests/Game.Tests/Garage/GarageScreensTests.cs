@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throttlevale.Engine;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
@@ -155,6 +156,23 @@ public sealed class GarageScreensTests : BootedHome
         Assert.Equal(0, Prefs.GetInt(PrefsConst.GARAGE_SELECTED_BIKE));
         Assert.DoesNotContain("action_bike_changed", Analytics.Names);
         Assert.StartsWith("bike_1", Assert.Single(Children(Turntable)).GameObject.Name);
+    }
+
+    [Fact]
+    public void A_tap_on_the_selected_swipe_garage_bike_is_reported_and_one_beside_the_bikes_is_not()
+    {
+        WriteRemote(("is_home_as_garage", Classic));
+        BootHome();
+        Find<MainMenuView>()!.garageBtn!.Press();
+        Host.Step(2);
+        GameObject selected = Holder.Bikes[0]!;
+        Vector3 centre = Camera.Main!.WorldToScreenPoint(selected.Transform.Position + new Vector3(0f, 0.8f, 0f));
+        Analytics.Events.Clear();
+
+        Assert.True(BikeTap.Press(new Vector2(centre.X, centre.Y), Holder.Bikes));
+        Assert.False(BikeTap.Press(new Vector2(centre.X, -400f), Holder.Bikes));
+
+        Assert.Equal(["btn_garage_bike_click"], Analytics.Names);
     }
 
     private static Transform[] Children(Transform t) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild).ToArray();

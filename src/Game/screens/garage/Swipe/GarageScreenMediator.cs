@@ -263,11 +263,13 @@ public class GarageScreenMediator : BaseMediator
             {
                 trigger.Add(EventTriggerType.Drag, OnDrag);
                 trigger.Add(EventTriggerType.EndDrag, OnEndDrag);
+                trigger.Add(EventTriggerType.PointerClick, OnTap);
             }
             else
             {
                 trigger.Remove(EventTriggerType.Drag, OnDrag);
                 trigger.Remove(EventTriggerType.EndDrag, OnEndDrag);
+                trigger.Remove(EventTriggerType.PointerClick, OnTap);
             }
         }
         if (on) BuyBikeCommand.OnBikeUpdate += UpdateButtons;
@@ -277,6 +279,9 @@ public class GarageScreenMediator : BaseMediator
     private void OnDrag(PointerEventData data) => Drag(data.Delta.X);
 
     private void OnEndDrag(PointerEventData data) => EndDrag();
+
+    // A tap through the drag area reaches the bike under it.
+    private void OnTap(PointerEventData data) => BikeTap.Press(data.Position, Bikes);
 
     /// <summary>One drag event with the pointer's horizontal movement in pixels.</summary>
     public void Drag(float dx)
