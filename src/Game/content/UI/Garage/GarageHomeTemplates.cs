@@ -54,6 +54,7 @@ public static class GarageHomeTemplates
         view.rateUsBtn = column.RateUs;
 
         view.playBtnView = GarageWidgets.PlayButton(canvas);
+        canvas.FirstSelected = view.playBtnView.playBtn;
 
         // Buy alone, or buy beside the free-by-video button, at the bottom centre.
         (Button buy, Text price) = GarageWidgets.BuyButton(canvas, "Buy", new Vector2(400f, 120f));
@@ -117,6 +118,7 @@ public static class GarageHomeTemplates
         view.rateUsBtn = column.RateUs;
         PlayButtonView play = GarageWidgets.PlayButton(canvas);
         view.playBtn = play.playBtn;
+        canvas.FirstSelected = play.playBtn;
         Button garage = MenuSkin.Button(canvas, "Garage", "GARAGE", MenuButtonStyle.Secondary, new Vector2(380f, 120f), 44f, MenuIcon.Cart);
         garage.RectTransform.Place(Anchors.BottomLeft, new Vector2(50f, 44f), new Vector2(380f, 120f));
         view.garageBtn = garage;

@@ -35,6 +35,7 @@ public static class GarageScreenTemplates
         (view.previousBtn, view.nextBtn) = GarageWidgets.StepButtons(canvas);
         PlayButtonView play = GarageWidgets.PlayButton(canvas);
         view.playBtn = play.playBtn;
+        canvas.FirstSelected = play.playBtn;
         view.playTxt = play.playTxt;
         view.playArrows = play.playArrows;
         view.activeArrows = play.activeArrows;
@@ -96,6 +97,7 @@ public static class GarageScreenTemplates
         (view.buyPowerBtn, view.powerSlider, view.powerGrow, view.powerProgressText, view.powerCoinsText) = Row(panel, "POWER", 0);
         (view.buySpeedBtn, view.speedSlider, view.speedGrow, view.speedProgressText, view.speedCoinsText) = Row(panel, "SPEED", 1);
         (view.buyBrakesBtn, view.brakesSlider, view.brakesGrow, view.brakesProgressText, view.brakesCoinsText) = Row(panel, "BRAKES", 2);
+        canvas.FirstSelected = view.buyPowerBtn.button;
         Image lockNote = MenuSkin.Pill(panel, "Locked", new Vector2(560f, 70f));
         lockNote.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 26f), new Vector2(560f, 70f));
         MenuSkin.Icon(lockNote, "Lock", MenuIcon.Lock, 52f).RectTransform.Place(Anchors.Left, new Vector2(14f, 0f), new Vector2(52f, 52f));
@@ -113,10 +115,13 @@ public static class GarageScreenTemplates
         Text progress = MenuSkin.Label(panel, label + " Progress", "0/0", 32f, Color.White, TextAnchor.MiddleRight, bold: true);
         progress.RectTransform.Place(Anchors.TopLeft, new Vector2(250f, y), new Vector2(150f, 50f));
 
-        // The maximum as a dim slider track, the value as the bright bar growing inside it.
+        // The slider keeps the maximum out of sight; the value shows as the bright bar growing in its track.
         Slider slider = Widgets.Slider(panel, label + " Slider", 0f, 200f, 200f);
         slider.Interactable = false;
         slider.RectTransform.Place(Anchors.TopLeft, new Vector2(40f, y - 58f), new Vector2(360f, 30f));
+        CanvasGroup hidden = slider.GameObject.AddComponent<CanvasGroup>();
+        hidden.Alpha = 0f;
+        hidden.BlocksRaycasts = false;
         Image track = Widgets.Image(panel, label + " Bar", new Color(0.05f, 0.06f, 0.1f, 0.9f), 12f);
         track.RectTransform.Place(Anchors.TopLeft, new Vector2(40f, y - 58f), new Vector2(360f, 30f));
         track.RaycastTarget = false;
