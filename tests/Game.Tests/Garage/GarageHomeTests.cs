@@ -4,6 +4,7 @@ using Throttlevale.Game.Race;
 using Throttlevale.Game.Screens;
 using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
+using Microsoft.Extensions.Time.Testing;
 using Throttlevale.Game.Tests.Analytics;
 
 namespace Throttlevale.Game.Tests.Garage;
@@ -128,14 +129,36 @@ public sealed class GarageHomeTests : BootedHome
     {
         Prefs.SetInt(GameConstants.SESSIONS_COUNT, sessionsBefore);
         Prefs.Save();
-        BootHome();
+        // Record from the moment the boot has installed its analytics, before the home opens.
+        BootUntil(() => AnalyticsManager.GetInstance().analytics is AnalyticsImpl);
+        Analytics = RecordedAnalytics.Install();
+        Assert.True(Host.RunUntil(() => GarageMainMenuMediator.BikesPrewarmed, 10));
         Assert.Equal(sessionsBefore + 1, GameConstants.SessionsCount);
-        Assert.Equal(!never, UIController.Instance.IsShowedRateUs);
+        Assert.Equal(never ? 0 : 1, Analytics.Names.Count(n => n == "action_rate_us_native_request"));
+        Analytics.Events.Clear();
 
         View.GameObject.SetActive(false);
         Dispatcher.Dispatch(EventGlobal.E_GarageMainMenuSceneStart);
         Host.Step(3);
         Assert.DoesNotContain("action_rate_us_native_request", Analytics.Names);
+    }
+
+    [Fact]
+    public void A_running_offer_counts_down_on_the_home_and_hides_when_it_ends()
+    {
+        FakeTimeProvider clock = TestClock.Set("2026-05-01T10:00:00");
+        WriteRemote(("special_offer", """{ "enabled": true, "available_on_session_number": 1, "timer_minutes": 120, "coins_amount": 5000, "bike_id": "bike_4" }"""));
+        BootHome();
+        Assert.True(View.specialOfferBtn!.GameObject.ActiveSelf);
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Host.Step(1);
+        Assert.Equal(("01:", "59:", "59"), (View.specialOfferTimerHours!.Value, View.specialOfferTimerMinutes!.Value, View.specialOfferTimerSeconds!.Value));
+
+        clock.Advance(TimeSpan.FromMinutes(120));
+        Host.Step(1);
+        Assert.False(View.specialOfferBtn.GameObject.ActiveSelf);
+        Assert.Equal("00", View.specialOfferTimerSeconds.Value);
     }
 
     [Fact]
