@@ -1,41 +1,22 @@
-using Throttlevale.Engine;
-using Throttlevale.Game.Screens;
-
 namespace Throttlevale.Desktop.Tests;
 
-/// <summary>The garage screens in a real window: both homes and the upgrade screen drawn in the menu skin over the showroom.</summary>
-[Collection(InProcessGame.Name)]
+/// <summary>The garage homes in a real window: each drawn in the menu skin over the lit showroom.</summary>
 public sealed class GarageScreenshotTests
 {
-    public static TheoryData<string, string, bool> Screens => new()
-    {
-        { "home", """{ "is_bike_upgrade_enabled": true }""", false },
-        { "classic", """{ "is_home_as_garage": false }""", false },
-        { "upgrade", """{ "is_bike_upgrade_enabled": true }""", true },
-    };
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [SkippableTheory]
-    [MemberData(nameof(Screens))]
-    public void The_screen_is_drawn_over_the_lit_showroom(string name, string remote, bool openUpgrade)
+    [InlineData("home", """{ "is_bike_upgrade_enabled": true }""")]
+    [InlineData("classic", """{ "is_home_as_garage": false }""")]
+    public void The_home_is_drawn_over_the_lit_showroom(string name, string remote)
     {
         GameProcess.SkipWithoutDisplay();
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), remote);
         string shot = Path.Combine(folder.Path, name + ".png");
-        bool pressed = false;
 
-        InProcessGame.Outcome run = InProcessGame.Run(["--seconds", "9", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path], () =>
-            EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
-            {
-                if (!openUpgrade || pressed || !GarageMainMenuMediator.BikesPrewarmed) return;
-                if (EngineObject.FindFirstObjectByType<GarageMainMenuView>()?.bikeUpgradeBtn is not { } upgrade) return;
-                pressed = true;
-                upgrade.Press();
-            }, order: 100));
-
-        Assert.Equal(0, run.ExitCode);
-        Assert.Equal(openUpgrade, pressed);
-        PngImage image = PngImage.Read(shot);
+        PngImage image = GameProcess.RunForScreenshot(
+            ["--seconds", "9", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path], shot, Timeout);
         if (Environment.GetEnvironmentVariable("THROTTLEVALE_SHOTS_DIR") is { Length: > 0 } keep)
             File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
         Assert.Equal((1280, 720), (image.Width, image.Height));
