@@ -69,4 +69,21 @@ public sealed class GarageObjectsTests : HostedTest
         Tween.KillAll();
         Assert.Equal(Color.Black, material.GetColor(BikeClickHandler.EmissionColor));
     }
+
+    [Fact]
+    public void Every_garage_bike_has_a_side_picture_in_its_own_paint()
+    {
+        Content.BikeDescription bike = Content.BikeTemplates.Bikes[1];
+        UI.Sprite[] images = Content.GarageBikeImages.For(Content.BikeTemplates.Bikes.Select(b => (string?)b.Id));
+
+        Assert.Equal(Content.BikeTemplates.Bikes.Count, images.Length);
+        UI.UITexture picture = images[1].Texture;
+        Assert.Equal("Bike Image " + bike.Id, picture.Name);
+        // Rows run from the top. The tank's middle carries the bike's paint; a wheel's tread is near black; the corners are clear.
+        Color32 tank = picture.Pixels[(picture.Height - 68) * picture.Width + 130];
+        Color32 tread = picture.Pixels[(picture.Height - 36) * picture.Width + 62 - 27];
+        Assert.True(Math.Abs(tank.R - bike.Paint.R * 255) < 30 && Math.Abs(tank.G - bike.Paint.G * 255) < 30, $"tank {tank.R} {tank.G} {tank.B}");
+        Assert.True(tread.R < 40 && tread.A > 200, $"tread {tread}");
+        Assert.Equal(0, picture.Pixels[picture.Pixels.Length - 1].A);
+    }
 }

@@ -98,6 +98,7 @@ public static class GarageContent
         }
         var holder = new GarageBikesHolder();
         holder.SetGarageBikesDataModel(bikes);
+        holder.bikeImages = GarageBikeImages.For(BikeTemplates.Bikes.Select(b => (string?)b.Id));
         holder.bikeUpgrades = new BikeUpgradesAsset
         {
             globalConfig = new BikeUpgradeGlobalConfigAsset(BikeTemplates.UpgradeMapping()),
