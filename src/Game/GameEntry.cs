@@ -41,12 +41,14 @@ public static class GameEntry
         Content.GaugesTestScene.Register();
         Content.RiderTemplates.Register();
         Content.ScreenTemplates.Register();
+        Content.GarageHomeTemplates.Register();
+        Content.GarageScreenTemplates.Register();
+        Content.ProfileTemplates.Register();
         Content.GarageScene.Register();
         Content.ScoreValueTemplate.Register();
         Content.TrafficContent.Register();
         Content.GameSettingsContent.Register();
         Content.RaceScenes.Register();
         AppInitializer.Register();
-        Content.GarageHomeFallback.RegisterIfMissing();
     }
 }

@@ -171,6 +171,11 @@ public sealed partial class GameController : PersistentSingleton<GameController>
         CareerService?.Init();
         RemoteConfigDebugger.CrashLog(BreadcrumbCareerService);
         yield return null;
+        // The first home of a run is the configured one: with remote values in force, wait until the menu flags are read.
+        while (UIController.Instance.IsReadingMenuType && RemoteConfigController.appController is { RemoteConfigInitialized: true })
+            yield return null;
+        // A race loaded meanwhile has left the garage: no home opens over it.
+        if (SceneModel.Current != SceneConst.Garage) yield break;
         SetupGarage();
         RemoteConfigDebugger.CrashLog(BreadcrumbGarage);
         yield return null;
@@ -257,6 +262,8 @@ public sealed partial class GameController : PersistentSingleton<GameController>
     public void SetupGarage()
     {
         UIController ui = UIController.Instance;
+        // Whichever home opens, the garage takes input again.
+        UIBlocker.Instance?.SetBlocker(false);
         if (ui.IsHomeAsGarage)
         {
             Dispatcher?.Dispatch(ui.FirstScreen == FirstScreen.Career

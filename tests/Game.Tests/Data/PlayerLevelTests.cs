@@ -25,6 +25,12 @@ public sealed class PlayerLevelTests : GameDataTest
         public bool IsEnabled { get; set; }
 
         public PlayerProfileType ProfileType { get; set; }
+
+        public bool IsLoggedIn => false;
+
+        public string Name => "";
+
+        public event Action? Updated { add { } remove { } }
     }
 
     private LevelSystem Start(float level = 0f, string? savedTable = Table)

@@ -115,14 +115,13 @@ public sealed class BindingTableTests : ShellTest
     // Views whose rows wait for their view or mediator class.
     private static readonly string[] UnbuiltViews =
     [
-        "GameOverScreenView", "MissionGameOverScreenView", "CareerGameOverScreenView", "MainMenuView",
-        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "PauseGameView",
-        "BikeSetupView", "GarageBikesHolderView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
+        "GameOverScreenView", "MissionGameOverScreenView", "CareerGameOverScreenView", "RaceTypeScreenView",
+        "SelectMapScreenView", "SettingsScreenView", "PauseGameView", "BikeSetupView", "PromoView", "CareerMapView",
         "MissionFinishView",
     ];
 
     // Events whose sequences wait for one of their command classes.
-    private static readonly string[] UnbuiltSequences = ["E_ChangeMainMenuBike"];
+    private static readonly string[] UnbuiltSequences = [];
 
     private static readonly Dictionary<string, Type[]> GameTypes = typeof(EventGlobal).Assembly.GetTypes()
         .Where(t => !t.IsNested && !t.IsGenericTypeDefinition)

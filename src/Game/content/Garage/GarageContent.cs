@@ -4,6 +4,7 @@ using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Screens;
 using Throttlevale.Game.Vehicle;
+using Throttlevale.Graphics;
 
 namespace Throttlevale.Game.Content;
 
@@ -29,11 +30,59 @@ public static class GarageContent
         return Resources.Load<GarageBikesHolder>(GarageBikesHolderPath)!;
     }
 
+    /// <summary>The garage sceneries in their order: the default first, then those a remote flag switches on.</summary>
+    public static GarageAssetsConfig CreateGarageAssetsConfig() => new()
+    {
+        Assets =
+        [
+            new GarageAsset { name = GarageSceneries.Default, isDefault = true },
+            new GarageAsset { name = GarageSceneries.Industrial, enableFlagName = GarageAsset.GarageAssetsFlags[0] },
+        ],
+    };
+
     private static GameObject BuildHolderView()
     {
         var root = new GameObject(nameof(GarageBikesHolderView));
-        root.AddComponent<GarageBikesHolderView>().garageBikesHolder = LoadGarageBikesHolder();
+        var carousel = new GameObject("BikesSelectorHolder");
+        carousel.Transform.SetParent(root.Transform, false);
+        var turntable = new GameObject("CurrentBikeHolder");
+        turntable.Transform.SetParent(root.Transform, false);
+        GarageBikesHolderView view = root.AddComponent<GarageBikesHolderView>();
+        view.garageBikesHolder = LoadGarageBikesHolder();
+        view.garageAssetConfig = CreateGarageAssetsConfig();
+        view.bikesSelectorHolder = carousel;
+        view.currentBikeHolder = turntable;
+        view.upgradeParticle = SparkBurst(root);
         return root;
+    }
+
+    // The burst of sparks around the bike when an upgrade is bought.
+    private static ParticleSystem SparkBurst(GameObject parent)
+    {
+        var go = new GameObject("Upgrade Sparks");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.2f, 0f);
+        go.Transform.EulerAngles = new System.Numerics.Vector3(-90f, 0f, 0f);
+        ParticleSystem sparks = go.AddComponent<ParticleSystem>();
+        sparks.PlayOnAwake = false;
+        sparks.Looping = false;
+        sparks.Duration = 1.2f;
+        sparks.EmissionRate = 0f;
+        sparks.Bursts.Add(new ParticleBurst(0f, 90));
+        sparks.Bursts.Add(new ParticleBurst(0.15f, 50));
+        sparks.MaxParticles = 160;
+        sparks.StartLifetime = new ParticleRange(0.5f, 1.1f);
+        sparks.StartSpeed = new ParticleRange(2.5f, 6f);
+        sparks.StartSize = new ParticleRange(0.05f, 0.12f);
+        sparks.StartColor = new Color(1f, 0.86f, 0.35f);
+        sparks.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
+        sparks.EndSizeFactor = 0.3f;
+        sparks.GravityModifier = 1.2f;
+        sparks.Shape = ParticleShape.Cone;
+        sparks.ConeAngle = 55f;
+        sparks.ShapeRadius = 1.2f;
+        sparks.Additive = true;
+        return sparks;
     }
 
     /// <summary>A new garage bike asset from the default documents; each bike's settings carry its id.</summary>
@@ -49,6 +98,7 @@ public static class GarageContent
         }
         var holder = new GarageBikesHolder();
         holder.SetGarageBikesDataModel(bikes);
+        holder.bikeImages = GarageBikeImages.For(BikeTemplates.Bikes.Select(b => (string?)b.Id));
         holder.bikeUpgrades = new BikeUpgradesAsset
         {
             globalConfig = new BikeUpgradeGlobalConfigAsset(BikeTemplates.UpgradeMapping()),

@@ -6,38 +6,46 @@ using Throttlevale.Graphics;
 namespace Throttlevale.Game.Content;
 
 /// <summary>
-/// The scene "Garage": a lit room with a turntable podium, the garage-start view and the bike holder. Its screens are
-/// opened by the first-screen event over it.
+/// The scene "Garage": a showroom hall along x for the bike carousel, the selected bike at x = 0 under a spotlight
+/// on the turntable at the origin, and a camera framing it between the menus. The sceneries of "Prefabs/Garages/"
+/// dress the hall; the home screens open over it.
 /// </summary>
 public static class GarageScene
 {
     public const string Name = "Garage";
-    public static readonly Vector3 PodiumTop = new(0f, 0.3f, 0f);
-    public static readonly Vector3 CameraPosition = new(3.2f, 1.9f, -4.6f);
+    public const float HallLength = 96f;
+    public const float HallBack = 5.5f;
+    public const float HallFront = -9f;
+    public const float HallHeight = 6f;
+    public static readonly Vector3 CameraPosition = new(0f, 1.6f, -6.0f);
+    public static readonly Vector3 CameraTarget = new(0f, 0.95f, 0f);
 
     public static void Register()
     {
         SceneManager.Register(Name, Build);
         GarageContent.Register();
+        GarageBikeTemplates.Register();
+        GarageSceneries.Register();
     }
 
     private static void Build()
     {
-        RenderSettings.AmbientColor = new Color(0.30f, 0.30f, 0.34f);
+        RenderSettings.AmbientColor = new Color(0.50f, 0.50f, 0.54f);
         RenderSettings.FogEnabled = false;
 
         var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.ClearColor = new Color(0.06f, 0.06f, 0.08f);
-        camera.FieldOfView = 50f;
-        camera.FarClip = 100f;
+        camera.ClearColor = new Color(0.05f, 0.05f, 0.07f);
+        camera.FieldOfView = 40f;
+        camera.FarClip = 60f;
         cameraObject.Transform.Position = CameraPosition;
-        cameraObject.Transform.LookAt(PodiumTop + new Vector3(0f, 0.55f, 0f));
+        cameraObject.Transform.LookAt(CameraTarget);
 
-        BuildRoom();
+        BuildHall();
         BuildLights();
-        GameObject turntable = BuildTurntable();
-        turntable.AddComponent<GaragePodium>();
+        GameObject holderView = EngineObject.Instantiate(Resources.LoadTemplate(Race.GameController.GarageBikesHolderViewPath)!,
+            Vector3.Zero, Quaternion.Identity);
+        BuildTurntable(holderView.GetComponent<GarageBikesHolderView>()!);
 
         new GameObject(nameof(InGarageSceneStartView)).AddComponent<InGarageSceneStartView>();
 
@@ -45,44 +53,52 @@ public static class GarageScene
         RemoteConfigDebuggerPanel.Create().GameObject.SetActive(false);
     }
 
-    private static void BuildRoom()
+    private static void BuildHall()
     {
-        var room = new GameObject("Room");
-        var floor = new Material("Garage Floor", new Color(0.23f, 0.23f, 0.25f));
-        var wall = new Material("Garage Wall", new Color(0.42f, 0.40f, 0.38f));
-        var trim = new Material("Garage Trim", new Color(0.96f, 0.55f, 0.12f));
-        var ceiling = new Material("Garage Ceiling", new Color(0.16f, 0.16f, 0.18f));
-        Place(room, "Floor", MeshBuilder.Box(new Vector3(16f, 0.2f, 16f)), floor, new Vector3(0f, -0.1f, 0f));
-        Place(room, "Back Wall", MeshBuilder.Box(new Vector3(16f, 6f, 0.3f)), wall, new Vector3(0f, 3f, 6f));
-        Place(room, "Left Wall", MeshBuilder.Box(new Vector3(0.3f, 6f, 16f)), wall, new Vector3(-7f, 3f, 0f));
-        Place(room, "Right Wall", MeshBuilder.Box(new Vector3(0.3f, 6f, 16f)), wall, new Vector3(7f, 3f, 0f));
-        Place(room, "Ceiling", MeshBuilder.Box(new Vector3(16f, 0.2f, 16f)), ceiling, new Vector3(0f, 6f, 0f));
-        Place(room, "Back Stripe", MeshBuilder.Box(new Vector3(16f, 0.25f, 0.05f)), trim, new Vector3(0f, 1.2f, 5.82f));
-        Place(room, "Left Stripe", MeshBuilder.Box(new Vector3(0.05f, 0.25f, 16f)), trim, new Vector3(-6.82f, 1.2f, 0f));
-        Place(room, "Right Stripe", MeshBuilder.Box(new Vector3(0.05f, 0.25f, 16f)), trim, new Vector3(6.82f, 1.2f, 0f));
-        var shelf = new Material("Shelf", new Color(0.30f, 0.22f, 0.16f));
-        Place(room, "Workbench", MeshBuilder.Box(new Vector3(3f, 0.9f, 0.8f)), shelf, new Vector3(-4.5f, 0.45f, 5.3f));
-        Place(room, "Tool Cabinet", MeshBuilder.Box(new Vector3(1.2f, 1.6f, 0.7f)), trim, new Vector3(4.8f, 0.8f, 5.3f));
-        Place(room, "Tyre Stack", MeshBuilder.Cylinder(0.4f, 1.2f, 20), floor, new Vector3(5.6f, 0.6f, 3.5f));
+        var hall = new GameObject("Showroom Hall");
+        var floor = new Material("Hall Floor", new Color(0.42f, 0.43f, 0.46f));
+        var wall = new Material("Hall Wall", new Color(0.68f, 0.68f, 0.70f));
+        var ceiling = new Material("Hall Ceiling", new Color(0.30f, 0.30f, 0.33f));
+        var skirting = new Material("Hall Skirting", new Color(0.08f, 0.08f, 0.09f));
+        float depth = HallBack - HallFront;
+        float midZ = (HallBack + HallFront) * 0.5f;
+        Place(hall, "Floor", MeshBuilder.Box(new Vector3(HallLength, 0.2f, depth)), floor, new Vector3(0f, -0.1f, midZ));
+        Place(hall, "Back Wall", MeshBuilder.Box(new Vector3(HallLength, HallHeight, 0.3f)), wall, new Vector3(0f, HallHeight * 0.5f, HallBack + 0.15f));
+        Place(hall, "Ceiling", MeshBuilder.Box(new Vector3(HallLength, 0.2f, depth)), ceiling, new Vector3(0f, HallHeight, midZ));
+        Place(hall, "Skirting", MeshBuilder.Box(new Vector3(HallLength, 0.18f, 0.06f)), skirting, new Vector3(0f, 0.09f, HallBack - 0.03f));
+        Place(hall, "Left End", MeshBuilder.Box(new Vector3(0.3f, HallHeight, depth)), wall, new Vector3(-HallLength * 0.5f, HallHeight * 0.5f, midZ));
+        Place(hall, "Right End", MeshBuilder.Box(new Vector3(0.3f, HallHeight, depth)), wall, new Vector3(HallLength * 0.5f, HallHeight * 0.5f, midZ));
+
+        // A floor line per carousel slot, so the row reads as a showroom as it glides.
+        var line = new Material("Slot Line", new Color(0.30f, 0.30f, 0.33f));
+        for (int i = -5; i <= 5; i++)
+            if (i != 0) Place(hall, "Slot " + i, MeshBuilder.Box(new Vector3(2.6f, 0.01f, 0.08f)), line, new Vector3(i * 8.6f, 0.005f, 1.6f));
     }
 
     private static void BuildLights()
     {
         var sun = new GameObject("Fill Light");
         Light fill = sun.AddComponent<Light>();
-        fill.Color = new Color(0.85f, 0.88f, 1f);
-        fill.Intensity = 0.45f;
-        sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
+        fill.Color = new Color(0.80f, 0.85f, 1f);
+        fill.Intensity = 0.55f;
+        sun.Transform.EulerAngles = new Vector3(50f, 20f, 0f);
 
-        PointLight("Key Light", new Vector3(0f, 4.8f, -0.5f), new Color(1f, 0.95f, 0.85f), 2.2f, 12f);
-        PointLight("Left Lamp", new Vector3(-4.5f, 3.5f, 3.5f), new Color(1f, 0.75f, 0.45f), 1.2f, 9f);
-        PointLight("Right Lamp", new Vector3(4.5f, 3.5f, 3.5f), new Color(0.6f, 0.75f, 1f), 1.2f, 9f);
+        // The spotlight over the selected bike: a lamp in the ceiling and its light.
+        var lampGlow = new Material("Spot Lamp", new Color(1f, 0.97f, 0.9f)) { EmissionColor = new Color(1f, 0.96f, 0.86f) };
+        var lampHousing = new Material("Spot Housing", new Color(0.06f, 0.06f, 0.07f));
+        var spot = new GameObject("Spotlight");
+        spot.Transform.Position = new Vector3(0f, HallHeight - 0.1f, 0f);
+        Place(spot, "Housing", MeshBuilder.Cylinder(0.7f, 0.25f, 28), lampHousing, Vector3.Zero);
+        Place(spot, "Lens", MeshBuilder.Cylinder(0.55f, 0.05f, 28), lampGlow, new Vector3(0f, -0.14f, 0f));
+        PointLight(spot, "Spot Light", new Vector3(0f, -1.2f, -0.6f), new Color(1f, 0.95f, 0.86f), 2.6f, 8f);
+        PointLight(spot, "Front Light", new Vector3(0.5f, -3.5f, -5f), new Color(0.85f, 0.9f, 1f), 0.9f, 9f);
     }
 
-    private static void PointLight(string name, Vector3 position, Color color, float intensity, float range)
+    private static void PointLight(GameObject parent, string name, Vector3 position, Color color, float intensity, float range)
     {
         var go = new GameObject(name);
-        go.Transform.Position = position;
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = position;
         Light light = go.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = color;
@@ -90,16 +106,17 @@ public static class GarageScene
         light.Range = range;
     }
 
-    private static GameObject BuildTurntable()
+    // The turntable sits flush with the floor under the bike holder and turns with it.
+    private static void BuildTurntable(GarageBikesHolderView view)
     {
-        var podium = new GameObject("Podium");
-        var baseMaterial = new Material("Podium Base", new Color(0.12f, 0.12f, 0.14f));
-        var topMaterial = new Material("Turntable", new Color(0.55f, 0.56f, 0.60f));
-        Place(podium, "Podium Base", MeshBuilder.Cylinder(1.9f, 0.15f, 40), baseMaterial, new Vector3(0f, 0.075f, 0f));
         var turntable = new GameObject("Turntable");
-        turntable.Transform.SetParent(podium.Transform, false);
-        Place(turntable, "Turntable Top", MeshBuilder.Cylinder(1.7f, 0.15f, 40), topMaterial, new Vector3(0f, 0.225f, 0f));
-        return turntable;
+        var deck = new Material("Turntable Deck", new Color(0.22f, 0.23f, 0.26f));
+        var rim = new Material("Turntable Rim", new Color(0.95f, 0.55f, 0.12f)) { EmissionColor = new Color(0.55f, 0.28f, 0.04f) };
+        var groove = new Material("Turntable Groove", new Color(0.10f, 0.10f, 0.11f));
+        Place(turntable, "Rim", MeshBuilder.Cylinder(1.75f, 0.02f, 48), rim, new Vector3(0f, -0.005f, 0f));
+        Place(turntable, "Deck", MeshBuilder.Cylinder(1.68f, 0.02f, 48), deck, new Vector3(0f, 0.001f, 0f));
+        Place(turntable, "Groove", MeshBuilder.Box(new Vector3(3.2f, 0.021f, 0.04f)), groove, new Vector3(0f, 0.001f, 0f));
+        if (view.CurrentBikeHolder is { } holder) turntable.AddComponent<FollowRotation>().target = holder.Transform;
     }
 
     internal static void Place(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)

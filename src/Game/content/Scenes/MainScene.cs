@@ -28,6 +28,7 @@ public static class MainScene
         installer.missionConfigsAsset = new MissionConfigsAsset();
         ProjectContext context = project.AddComponent<ProjectContext>();
         context.AssetInstallers.Add(new LevelSystemInstaller());
+        context.AssetInstallers.Add(new Screens.PlayerProfilePanelInstaller());
 
         new GameObject(nameof(MainContextView)).AddComponent<MainContextView>();
 

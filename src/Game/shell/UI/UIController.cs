@@ -225,9 +225,25 @@ public sealed class UIController : PersistentSingleton<UIController>
     /// <summary>Starts the menu initialisation and returns at once; the remote values arrive one per frame.</summary>
     public void UpdateMainMenuType(SettingsModel settingsModel) => UpdateMainMenuTypeAsync(settingsModel).Forget();
 
+    /// <summary>True while a first menu initialisation runs and has not read "is_home_as_garage" yet.</summary>
+    public bool IsReadingMenuType { get; private set; }
+
     private async Task UpdateMainMenuTypeAsync(SettingsModel settingsModel)
     {
         _settingsModel = settingsModel;
+        IsReadingMenuType = !_isInit;
+        try
+        {
+            await ReadMenuValuesAsync(settingsModel);
+        }
+        finally
+        {
+            IsReadingMenuType = false;
+        }
+    }
+
+    private async Task ReadMenuValuesAsync(SettingsModel settingsModel)
+    {
         await GameTask.NextFrame();
         settingsModel.GetGameControlSettings();
         await GameTask.NextFrame();
@@ -246,6 +262,7 @@ public sealed class UIController : PersistentSingleton<UIController>
         ModeButtonsModel = remote?.GetJSON<ModeButtonsModel>("mode_buttons");
         await GameTask.NextFrame();
         isHomeAsGarage = Bool(remote, "is_home_as_garage");
+        IsReadingMenuType = false;
         await GameTask.NextFrame();
         IsThirdPersonViewEnabled = Bool(remote, "is_third_person_view_enabled");
         await GameTask.NextFrame();

@@ -9,7 +9,15 @@ namespace Throttlevale.Game.Screens;
 /// </summary>
 public class PlayerProfileService : IPlayerProfileService, IInitializable, IDisposable
 {
+    public event Action? Updated;
+
     public bool IsEnabled { get; private set; }
+
+    /// <summary>The platform's social user is signed in (read live).</summary>
+    public bool IsLoggedIn => Throttlevale.Services.PlatformServices.PlayGames.IsAuthenticated;
+
+    /// <summary>The platform's social user's name (read live).</summary>
+    public string Name => Throttlevale.Services.PlatformServices.PlayGames.UserName;
 
     public PlayerProfileType ProfileType { get; private set; } = PlayerProfileType.Leaderboards;
 
@@ -24,5 +32,6 @@ public class PlayerProfileService : IPlayerProfileService, IInitializable, IDisp
         IsEnabled = remote.GetBooleanValue(GameConstants.IsLeaderboardsEnabled);
         if (IsEnabled && remote.GetBooleanValue(GameConstants.IsHomePageProfileRedesignEnabled))
             ProfileType = PlayerProfileType.Profile;
+        Updated?.Invoke();
     }
 }
