@@ -1,3 +1,4 @@
+using Throttlevale.Engine;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Shell;
 
@@ -7,4 +8,7 @@ namespace Throttlevale.Game.Screens;
 public class GarageBikesHolderView : BaseView
 {
     public GarageBikesHolder garageBikesHolder = new();
+
+    /// <summary>The carousel's bike objects, in carousel order.</summary>
+    public List<GameObject> Bikes { get; } = [];
 }
