@@ -118,9 +118,9 @@ public sealed class BindingTableTests : ShellTest
         "InGameSceneStartView", "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
         "CoinsDisplayView", "CanvasInGameView", "LandscapeInGameView", "GameOverScreenView", "MissionGameOverScreenView",
         "CareerGameOverScreenView", "RoadSegmentView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
-        "RaceTypeScreenView", "SelectMapScreenView", "GarageScreenView", "SettingsScreenView", "TerrainSegmentView",
+        "GarageScreenView", "TerrainSegmentView",
         "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "InGameScoreValueView", "StoreScreenView",
-        "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView", "CareerMapView",
+        "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView",
         "MissionFinishView", "AchievementsShowButtonView",
     ];
 

@@ -21,8 +21,12 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
+        (typeof(RaceTypeScreenView), typeof(RaceTypeScreenMediator)),
+        (typeof(SelectMapScreenView), typeof(SelectMapScreenMediator)),
+        (typeof(SettingsScreenView), typeof(SettingsScreenMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
+        (typeof(CareerMapView), typeof(CareerMediator)),
         (typeof(PlayerCoinsUpdaterView), null),
     ];
 
