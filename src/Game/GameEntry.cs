@@ -29,6 +29,7 @@ public static class GameEntry
         Content.GaugesTestScene.Register();
         Content.RiderTemplates.Register();
         Content.ScreenTemplates.Register();
+        Content.RaceMenuTemplates.Register();
         Content.GarageScene.Register();
         Content.GameSettingsContent.Register();
         AppInitializer.Register();

@@ -67,14 +67,17 @@ public sealed class SettingsWidgetsHandler
         Dropdown dropdown = _widgets.QualitySettingsDropdown;
         if (!_isInitDropbox)
         {
+            // An empty dropdown holds no value, so the freshly filled one shows the level it already has: a save
+            // here could only write the stored level again.
             foreach (string key in QualityKeys) dropdown.Options.Add(new Dropdown.OptionData(Localized(key)));
             _isInitDropbox = true;
+            dropdown.SetValueWithoutNotify(model.QualityLevelIndex);
         }
         else
         {
             UpdateGraphicsDropboxLocalization();
+            dropdown.Value = model.QualityLevelIndex;
         }
-        dropdown.Value = model.QualityLevelIndex;
         dropdown.RefreshShownValue();
     }
 

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Throttlevale.Engine;
+using Throttlevale.Game.Screens;
+using Throttlevale.Game.Services;
+using Throttlevale.Game.Shell;
+using Throttlevale.UI;
+
+namespace Throttlevale.Game.Content;
+
+/// <summary>"Prefabs/UI/CanvasRaceType": three painted mode cards (challenge, endless, career) in a row, and Play.</summary>
+public static class RaceTypeScreenTemplate
+{
+    public static void Register() => Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + DialogNamesConst.RACE_TYPE, Build);
+
+    private static GameObject Build()
+    {
+        Canvas canvas = MenuParts.Screen(DialogNamesConst.RACE_TYPE);
+        GameObject root = canvas.GameObject;
+        root.AddComponent<AnalyticScreen>().screenType = MonitoringScreen.mode;
+        RaceTypeScreenView view = root.AddComponent<RaceTypeScreenView>();
+
+        MenuParts.Title(canvas, "CHOOSE YOUR RACE");
+        view.backBtn = MenuParts.Back(canvas);
+        view.storeBtn = MenuParts.Coins(canvas, out view.coinsTxt);
+
+        RectTransform row = Widgets.Node(canvas, "Modes");
+        row.Place(Anchors.Center, new Vector2(0f, 20f), new Vector2(1560f, 600f));
+        row.GameObject.AddComponent<RowLayout>().spacing = 50f;
+        view.raceTypeToggleGroup = row.GameObject.AddComponent<ToggleGroup>();
+
+        view.challengeToggle = Mode(row, view, "challenge", "CHALLENGE", "Beat the clock, mission by mission", MenuArt.ChallengeOld, out view.challengeImage);
+        view.missionCount = MenuParts.Label(view.challengeToggle, "MissionCount", "", 30f, MenuParts.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        view.missionCount.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 48f), new Vector2(400f, 48f));
+        view.endlessToggle = Mode(row, view, "endless", "ENDLESS", "Ride as far as you dare", MenuArt.Endless, out view.endlessImage);
+        view.careerToggle = Mode(row, view, "career", "CAREER", "Conquer the map", MenuArt.Career, out view.careerImage);
+        view.challengeSpriteOld = MenuArt.ChallengeOld;
+        view.challengeSpriteNew = MenuArt.ChallengeNew;
+
+        view.playBtn = MenuParts.Primary(canvas, "PlayBtn", "PLAY  \u25B6", Anchors.Bottom, new Vector2(0f, 110f), new Vector2(460f, 120f));
+        return root;
+    }
+
+    private static Toggle Mode(RectTransform row, RaceTypeScreenView view, string mode, string title, string line, Sprite picture, out Image image)
+    {
+        Image card = Widgets.Image(row, "Mode_" + mode, new Color(1f, 1f, 1f, 0.14f), 28f);
+        card.RectTransform.SizeDelta = new Vector2(460f, 580f);
+        Toggle toggle = card.GameObject.AddComponent<Toggle>();
+        view.raceTypeViews.Add(AddView(card.GameObject, mode));
+
+        Image selected = Widgets.Image(card, "Selected", MenuParts.Frame, 30f);
+        selected.RectTransform.Stretch(-8f, -8f, -8f, -8f);
+        selected.RaycastTarget = false;
+        Image face = Widgets.Image(card, "Face", new Color(0.08f, 0.09f, 0.13f, 0.96f), 26f);
+        face.RectTransform.Stretch(4f, 4f, 4f, 4f);
+        face.RaycastTarget = false;
+        image = MenuParts.Picture(card, "Picture", picture, Anchors.Top, new Vector2(0f, -24f), new Vector2(412f, 258f));
+        Text name = MenuParts.Label(card, "Name", title, 46f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        name.RectTransform.Place(Anchors.Top, new Vector2(0f, -320f), new Vector2(420f, 64f));
+        Text about = MenuParts.Label(card, "About", line, 26f, MenuParts.Muted);
+        about.RectTransform.Place(Anchors.Top, new Vector2(0f, -384f), new Vector2(420f, 60f));
+
+        toggle.TargetGraphic = card;
+        toggle.Graphic = selected;
+        toggle.Group = view.raceTypeToggleGroup;
+        return toggle;
+    }
+
+    private static RaceTypeView AddView(GameObject go, string mode)
+    {
+        RaceTypeView view = go.AddComponent<RaceTypeView>();
+        view.viewName = mode;
+        return view;
+    }
+}
