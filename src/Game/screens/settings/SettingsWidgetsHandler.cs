@@ -49,11 +49,11 @@ public sealed class SettingsWidgetsHandler
         switch (model.ControlType)
         {
             case ControlType.Buttons:
-                _widgets.ControlTypeButtonsToggle.IsOn = true;
+                SwitchOn(_widgets.ControlTypeButtonsToggle, _widgets.ControlTypeTiltToggle);
                 _widgets.ControlComplexityHolder.SetActive(false);
                 break;
             case ControlType.Accelerometer:
-                _widgets.ControlTypeTiltToggle.IsOn = true;
+                SwitchOn(_widgets.ControlTypeTiltToggle, _widgets.ControlTypeButtonsToggle);
                 _widgets.ControlComplexityHolder.SetActive(true);
                 break;
             default:
@@ -61,9 +61,9 @@ public sealed class SettingsWidgetsHandler
                 break;
         }
         _widgets.ControlComplexitySlider.Value = model.ControlComplexity;
-        (model.IsSoundOn ? _widgets.SoundOnToggle : _widgets.SoundOffToggle).IsOn = true;
-        (model.IsMusicOn ? _widgets.MusicOnToggle : _widgets.MusicOffToggle).IsOn = true;
-        (model.IsAccelerationRight ? _widgets.RaceControlRightToggle : _widgets.RaceControlLeftToggle).IsOn = true;
+        SwitchPair(model.IsSoundOn, _widgets.SoundOnToggle, _widgets.SoundOffToggle);
+        SwitchPair(model.IsMusicOn, _widgets.MusicOnToggle, _widgets.MusicOffToggle);
+        SwitchPair(model.IsAccelerationRight, _widgets.RaceControlRightToggle, _widgets.RaceControlLeftToggle);
         Dropdown dropdown = _widgets.QualitySettingsDropdown;
         if (!_isInitDropbox)
         {
@@ -79,6 +79,19 @@ public sealed class SettingsWidgetsHandler
             dropdown.Value = model.QualityLevelIndex;
         }
         dropdown.RefreshShownValue();
+    }
+
+    private static void SwitchPair(bool first, Toggle a, Toggle b)
+    {
+        if (first) SwitchOn(a, b);
+        else SwitchOn(b, a);
+    }
+
+    // The pair's group does the same while it is awake; a screen that is just waking may run before it.
+    private static void SwitchOn(Toggle on, Toggle partner)
+    {
+        on.IsOn = true;
+        partner.IsOn = false;
     }
 
     /// <summary>The quality caption and options in the current locale.</summary>

@@ -18,6 +18,9 @@ public static class SelectMapScreenTemplate
         ("city_road_id", "CITY", () => MenuArt.City),
     ];
 
+    /// <summary>The road id of each card, in card order.</summary>
+    public static readonly string[] RoadIds = Cards.Select(c => c.RoadId).ToArray();
+
     public static void Register() => Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + DialogNamesConst.SELECT_MAP, Build);
 
     private static GameObject Build()

@@ -42,6 +42,8 @@ public class SelectMapScreenMediator : BaseMediator
         if (cards.Length > 0)
         {
             cards[0].MapToggle.IsOn = true;
+            // The cards' group may not be listening yet while the screen wakes.
+            for (int i = 1; i < cards.Length; i++) cards[i].MapToggle.SetIsOnWithoutNotify(false);
             UIController.Instance.CurrentGameSceneRaceId = cards[0].RoadId;
         }
         RefreshPlay();
@@ -113,6 +115,8 @@ public class SelectMapScreenMediator : BaseMediator
             if (cards[i].RoadId != roadId) continue;
             SelectCard(i);
             cards[i].MapToggle.IsOn = true;
+            for (int j = 0; j < cards.Length; j++)
+                if (j != i) cards[j].MapToggle.SetIsOnWithoutNotify(false);
             return;
         }
     }
