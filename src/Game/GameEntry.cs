@@ -21,6 +21,7 @@ public static class GameEntry
         Throttlevale.Services.PlatformServices.Install();
         Resources.AddContentAssembly(typeof(GameEntry).Assembly);
         Content.GalleryScene.Register();
+        Content.MenuSkinScene.Register();
         Content.SoundContent.Register();
         Content.MainScene.Register();
         Content.BikeTemplates.Register();

@@ -49,8 +49,22 @@ public sealed class Canvas : UIBehaviour
     internal readonly List<DrawItem> Draws = new(64);
     internal readonly List<RayItem> Rays = new(32);
     internal readonly List<Rect> Clips = new(4);
+    internal readonly List<Selectable> Selectables = new(16);
     internal int OpenSequence;
+    internal int WalkStamp;
     internal Canvas? ParentCanvas;
+
+    /// <summary>The control it had focused the last time it was the input canvas; forgotten when it is hidden.</summary>
+    internal Selectable? LastFocused;
+
+    /// <summary>Run by the back key in place of the screen's own back (an open dropdown list closes).</summary>
+    internal Action? BackAction;
+
+    /// <summary>Keys and the gamepad move a highlight over its controls while it is the topmost input canvas (see <see cref="UIFocus"/>).</summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
+    /// <summary>The control focused when the canvas opens (its primary button); else its first control.</summary>
+    public Selectable? FirstSelected { get; set; }
 
     public CanvasRenderMode RenderMode
     {
@@ -206,6 +220,7 @@ public sealed class Canvas : UIBehaviour
     protected override void OnDisable()
     {
         base.OnDisable();
+        LastFocused = null;
         UISystem.Unregister(this);
     }
 

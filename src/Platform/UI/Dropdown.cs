@@ -109,6 +109,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             if (own.ScaleMode == CanvasScaleMode.ConstantPixelSize) canvas.ScaleFactor = own.ScaleFactor;
         }
         float s = canvas.ScaleFactor;
+        canvas.BackAction = Hide;
         _list = root;
 
         // A press anywhere outside the list closes it.
@@ -166,6 +167,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             image.CornerRadius = CornerRadius * 0.75f;
             Button button = item.GameObject.AddComponent<Button>();
             button.OnClick.AddListener(() => Choose(index));
+            if (i == _value) canvas.FirstSelected = button;
 
             RectTransform labelRect = NewChild("Label", item);
             labelRect.Stretch(14f, 0f, 10f, 0f);

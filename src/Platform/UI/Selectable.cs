@@ -99,13 +99,27 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Interactable itself and allowed by every canvas group above.</summary>
     public bool IsInteractable() => _interactable && _groupsAllow;
 
+    // The canvas and walk that last listed it among the canvas's controls (keyboard focus).
+    internal Canvas? NavCanvas;
+    internal int NavStamp;
+
+    /// <summary>Holds the keyboard and gamepad focus (<see cref="UIFocus"/>); drawn highlighted.</summary>
+    public bool HasFocus { get; private set; }
+
+    internal void SetFocused(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        ApplyState();
+    }
+
     protected bool IsPointerDown { get; private set; }
     protected bool IsPointerInside { get; private set; }
 
     protected SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPointerDown && IsPointerInside ? SelectionState.Pressed
-        : IsPointerInside ? SelectionState.Highlighted
+        : IsPointerInside || HasFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     internal void SetGroupsAllowInteraction(bool allow)
@@ -140,6 +154,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     public virtual void OnPointerDown(PointerEventData data)
     {
         if (!IsInteractable()) return;
+        UIFocus.OnPointerDown(this);
         IsPointerDown = true;
         ApplyState();
     }

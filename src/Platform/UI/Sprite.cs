@@ -10,6 +10,7 @@ namespace Throttlevale.UI;
 public sealed class UITexture
 {
     private static readonly Lazy<UITexture> CircleTexture = new(() => MakeCircle(128));
+    private static readonly Lazy<UITexture> FocusRingTexture = new(() => MakeRing(64, 22f, 5f));
 
     public UITexture(string name, int width, int height, Color32[] pixels)
     {
@@ -63,6 +64,29 @@ public sealed class UITexture
         return new UITexture(texture.Name, w, h, pixels) { Smooth = texture.FilterMode != Graphics.FilterMode.Point };
     }
 
+    /// <summary>A white rounded-rectangle outline with a soft glow outside: the keyboard focus frame.</summary>
+    public static UITexture FocusRing => FocusRingTexture.Value;
+
+    private static UITexture MakeRing(int size, float radius, float width)
+    {
+        var pixels = new Color32[size * size];
+        float half = size * 0.5f - 1f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float qx = MathF.Abs(x + 0.5f - size * 0.5f) - half + radius, qy = MathF.Abs(y + 0.5f - size * 0.5f) - half + radius;
+                float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+                float d = outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius; // <0 inside the outer edge
+                float line = Math.Clamp(0.5f - MathF.Abs(d + width * 0.5f + 2f) + width * 0.5f, 0f, 1f);
+                float glow = Math.Clamp(1f + d / 3f, 0f, 1f) * Math.Clamp(-d / 2f + 0.5f, 0f, 1f) * 0.35f;
+                float a = MathF.Max(line, glow);
+                pixels[y * size + x] = new Color32(255, 255, 255, (byte)MathF.Round(a * 255f));
+            }
+        }
+        return new UITexture("UI Focus Ring", size, size, pixels);
+    }
+
     private static UITexture MakeCircle(int size)
     {
         float centre = size * 0.5f, radius = size * 0.5f - 2f;
@@ -84,6 +108,8 @@ public sealed class UITexture
 public sealed class Sprite
 {
     private static readonly Lazy<Sprite> CircleSprite = new(() => new Sprite("Circle", UITexture.Circle));
+    private static readonly Lazy<Sprite> FocusRingSprite = new(() =>
+        new Sprite("Focus Ring", UITexture.FocusRing, new Rect(0f, 0f, 64f, 64f), new Vector4(28f)));
 
     public Sprite(string name, UITexture texture) : this(name, texture, new Rect(0f, 0f, texture.Width, texture.Height)) { }
 
@@ -110,6 +136,9 @@ public sealed class Sprite
 
     /// <summary>A white disc (tint it with the image colour).</summary>
     public static Sprite Circle => CircleSprite.Value;
+
+    /// <summary>The keyboard focus frame (nine-slice).</summary>
+    public static Sprite FocusRing => FocusRingSprite.Value;
 
     public override string ToString() => Name;
 }

@@ -69,8 +69,24 @@ internal sealed class UIRenderer(IDrawSurface2D surface)
             }
             SetClip(null, -1);
         }
+        DrawFocusRing();
 
         surface.End();
+    }
+
+    /// <summary>A pulsing rounded frame around the control holding the keyboard focus, over everything.</summary>
+    private void DrawFocusRing()
+    {
+        Selectable? focused = UIFocus.Current;
+        if (focused is null || focused.IsDestroyed || !focused.IsActiveAndEnabled) return;
+        RectTransform rt = focused.RectTransform;
+        Rect r = rt.WorldRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float scale = MathF.Min(MathF.Abs(rt.LossyScale.X), MathF.Abs(rt.LossyScale.Y));
+        float pad = 8f * scale;
+        var ring = new Rect(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f);
+        float pulse = 0.72f + 0.28f * MathF.Sin(Time.UnscaledTime * 5f);
+        DrawSliced(Sprite.FocusRing, ring, new Color(1f, 0.93f, 0.42f, pulse), MathF.Max(0.5f, scale));
     }
 
     private void SetClip(Canvas? canvas, int clip)

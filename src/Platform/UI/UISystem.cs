@@ -19,7 +19,11 @@ internal static class UISystem
 
     private static readonly List<Canvas> _canvases = [];
     private static readonly List<WorldLabel> _labels = [];
-    private static readonly Action EventsAction = EventSystem.Process;
+    private static readonly Action EventsAction = static () =>
+    {
+        EventSystem.Process();
+        UIFocus.Process();
+    };
     private static readonly Action RenderAction = RenderPass;
     private static bool _hooked;
     private static bool _orderDirty;
@@ -66,6 +70,7 @@ internal static class UISystem
         if (!_canvases.Remove(canvas)) return;
         canvas.Draws.Clear();
         canvas.Rays.Clear();
+        canvas.Selectables.Clear();
         MarkOrderDirty();
     }
 
@@ -112,6 +117,8 @@ internal static class UISystem
         canvas.Draws.Clear();
         canvas.Rays.Clear();
         canvas.Clips.Clear();
+        canvas.Selectables.Clear();
+        canvas.WalkStamp++;
         if (!canvas.IsShown) return;
         RectTransform root = canvas.RectTransform;
         RectTransform? above = root.ParentRect;
@@ -140,7 +147,17 @@ internal static class UISystem
             }
         }
 
-        rt.Selectable?.SetGroupsAllowInteraction(interactable);
+        Selectable? selectable = rt.Selectable;
+        if (selectable is not null)
+        {
+            selectable.SetGroupsAllowInteraction(interactable);
+            if (blocks)
+            {
+                canvas.Selectables.Add(selectable);
+                selectable.NavCanvas = canvas;
+                selectable.NavStamp = canvas.WalkStamp;
+            }
+        }
 
         Graphic? graphic = rt.Graphic;
         if (graphic is not null && graphic.IsActiveAndEnabled)
@@ -213,6 +230,7 @@ internal static class UISystem
         _renderer?.ReleaseGpu();
         _renderer = null;
         EventSystem.Reset();
+        UIFocus.Reset();
         InputField.ResetFocus();
     }
 }

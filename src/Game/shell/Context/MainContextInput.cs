@@ -1,6 +1,7 @@
 using Throttlevale.Engine;
 using Throttlevale.Framework;
 using Throttlevale.Input;
+using Throttlevale.UI;
 
 namespace Throttlevale.Game.Shell;
 
@@ -18,10 +19,10 @@ public sealed class MainContextInput(ContextView contextView, ContextStartupFlag
         UpdateInput();
     }
 
-    /// <summary>Polls the back key (Escape on the desktop).</summary>
+    /// <summary>Polls the back key (Escape on the desktop, gamepad B over the menus).</summary>
     public void UpdateInput()
     {
-        if (!GameInput.BackKeyDown) return;
+        if (!UIFocus.BackKeyDown) return;
         Log.Info("Escape Key EVENT");
         Dispatcher!.Dispatch(EventGlobal.E_AppBackButton);
     }

@@ -22,6 +22,8 @@ public static class ControlLayoutsTemplate
     /// <param name="inputHolder">The holder the layouts write; the first of the loaded scenes when null.</param>
     public static ControlLayouts Build(Component parent, InputHolder? inputHolder = null)
     {
+        // The keys drive the bike on this screen: no keyboard focus over its pedals and buttons.
+        if (parent.GameObject.GetComponentInParent<Canvas>() is { } canvas) canvas.RootCanvas.KeyboardNavigation = false;
         RectTransform root = Widgets.Node(parent, "MobileControls");
         root.Stretch();
         root.GameObject.SetActive(false);
