@@ -34,13 +34,13 @@ public static class CareerMapScreenTemplate
         view.coinsBtn = MenuParts.Coins(canvas, out view._coinsTxt);
 
         BuildMap(canvas, view);
-        BuildPanel(canvas, view);
+        BuildPanel(canvas, view, canvas);
         return root;
     }
 
     private static void BuildMap(Canvas canvas, CareerMapView view)
     {
-        Image frame = MenuParts.Panel(canvas, "MapFrame", Anchors.Left, new Vector2(660f, -40f), new Vector2(1200f, 860f));
+        Image frame = MenuParts.Panel(canvas, "MapFrame", Anchors.Left, new Vector2(40f, -60f), new Vector2(1200f, 820f));
         ScrollRect scroll = Widgets.ScrollView(frame, "ScrollView", MapSize, horizontal: true, vertical: true);
         scroll.RectTransform.Stretch(10f, 10f, 10f, 10f);
         scroll.ZoomWithWheel = true;
@@ -100,7 +100,8 @@ public static class CareerMapScreenTemplate
         number.RectTransform.Stretch();
         Image locked = Disc(hit, "Locked", new Color(0.12f, 0.13f, 0.17f, 0.82f), 80f);
         Image padlock = Widgets.Image(locked, "Padlock", Color.White);
-        padlock.Sprite = MenuArt.Padlock;
+        padlock.Sprite = MenuSkin.IconSprite(MenuIcon.Lock);
+        padlock.PreserveAspect = true;
         padlock.RaycastTarget = false;
         padlock.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(50f, 50f));
         pin.stateLockedObjs = [locked.GameObject];
@@ -116,17 +117,17 @@ public static class CareerMapScreenTemplate
         return disc;
     }
 
-    private static void BuildPanel(Canvas canvas, CareerMapView view)
+    private static void BuildPanel(Component parent, CareerMapView view, Canvas canvas)
     {
-        Image panel = MenuParts.Panel(canvas, "MissionPanel", Anchors.Right, new Vector2(-350f, -40f), new Vector2(620f, 860f));
+        Image panel = MenuParts.Panel(parent, "MissionPanel", Anchors.Right, new Vector2(-40f, -60f), new Vector2(600f, 820f));
         view._missionTitle = MenuParts.Label(panel, "MissionTitle", "", 52f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        view._missionTitle.RectTransform.Place(Anchors.Top, new Vector2(0f, -56f), new Vector2(560f, 70f));
+        view._missionTitle.RectTransform.Place(Anchors.Top, new Vector2(0f, -36f), new Vector2(540f, 70f));
         view._missionDescription = MenuParts.Label(panel, "MissionDescription", "", 28f, MenuParts.Muted);
-        view._missionDescription.RectTransform.Place(Anchors.Top, new Vector2(0f, -108f), new Vector2(560f, 40f));
+        view._missionDescription.RectTransform.Place(Anchors.Top, new Vector2(0f, -110f), new Vector2(540f, 40f));
 
         // Road picture with the road's name over it.
         RectTransform road = Widgets.Node(panel, "Road");
-        road.Place(Anchors.Top, new Vector2(0f, -236f), new Vector2(540f, 190f));
+        road.Place(Anchors.Top, new Vector2(0f, -168f), new Vector2(540f, 190f));
         view._mapDesertObjs = [MenuParts.Picture(road, "Desert", MenuArt.Desert, Anchors.Center, Vector2.Zero, new Vector2(540f, 190f)).GameObject];
         view._mapHighwayObjs = [MenuParts.Picture(road, "Highway", MenuArt.Highway, Anchors.Center, Vector2.Zero, new Vector2(540f, 190f)).GameObject];
         view._mapSnowObjs = [MenuParts.Picture(road, "Snow", MenuArt.Snow, Anchors.Center, Vector2.Zero, new Vector2(540f, 190f)).GameObject];
@@ -135,7 +136,7 @@ public static class CareerMapScreenTemplate
 
         // Daytime and difficulty chips side by side.
         RectTransform chips = Widgets.Node(panel, "Chips");
-        chips.Place(Anchors.Top, new Vector2(0f, -388f), new Vector2(540f, 70f));
+        chips.Place(Anchors.Top, new Vector2(0f, -378f), new Vector2(540f, 70f));
         view._daytimeMorningObj = Chip(chips, "Morning", "MORNING", new Color(0.98f, 0.70f, 0.40f), -140f);
         view._daytimeDayObj = Chip(chips, "Day", "DAY", new Color(0.36f, 0.66f, 0.95f), -140f);
         view._daytimeEveningObj = Chip(chips, "Evening", "EVENING", new Color(0.85f, 0.40f, 0.45f), -140f);
@@ -145,28 +146,27 @@ public static class CareerMapScreenTemplate
         view._difficulty3Obj = Chip(chips, "Difficulty3", "HARD", Hard, 140f);
 
         RectTransform reward = Widgets.Node(panel, "Reward");
-        reward.Place(Anchors.Top, new Vector2(0f, -470f), new Vector2(540f, 60f));
+        reward.Place(Anchors.Top, new Vector2(0f, -468f), new Vector2(540f, 60f));
         MenuParts.Label(reward, "Label", "REWARD", 30f, MenuParts.Muted, TextAnchor.MiddleLeft, FontStyle.Bold).RectTransform.Stretch(0f, 0f, 300f, 0f);
-        Image coin = Widgets.Image(reward, "Coin", MenuParts.Gold);
-        coin.Sprite = Sprite.Circle;
-        coin.RaycastTarget = false;
-        coin.RectTransform.Place(Anchors.Right, new Vector2(-150f, 0f), new Vector2(46f, 46f));
+        Image coin = MenuSkin.Icon(reward, "Coin", MenuIcon.Coin, 56f);
+        coin.RectTransform.Place(Anchors.Right, new Vector2(-150f, 0f), new Vector2(56f, 56f));
         view._bonusCoinsText = MenuParts.Label(reward, "BonusCoins", "0", 40f, MenuParts.Gold, TextAnchor.MiddleRight, FontStyle.Bold);
         view._bonusCoinsText.RectTransform.Stretch(300f, 0f, 0f, 0f);
 
         // The bike the mission is ridden on; a tap goes to the garage.
         Image bike = Widgets.Image(panel, "GarageBikeBtn", new Color(1f, 1f, 1f, 0.06f), 18f);
-        bike.RectTransform.Place(Anchors.Top, new Vector2(0f, -600f), new Vector2(540f, 160f));
+        bike.RectTransform.Place(Anchors.Top, new Vector2(0f, -546f), new Vector2(540f, 120f));
         view.garageBikeBtn = bike.GameObject.AddComponent<Button>();
         view._bikeImage = Widgets.Image(bike, "BikeImage", Color.White);
         view._bikeImage.PreserveAspect = true;
         view._bikeImage.RaycastTarget = false;
-        view._bikeImage.RectTransform.Place(Anchors.Left, new Vector2(120f, 0f), new Vector2(220f, 140f));
+        view._bikeImage.RectTransform.Place(Anchors.Left, new Vector2(16f, 0f), new Vector2(200f, 110f));
         view._bikeName = MenuParts.Label(bike, "BikeName", "", 34f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-        view._bikeName.RectTransform.Stretch(250f, 0f, 10f, 0f);
+        view._bikeName.RectTransform.Stretch(230f, 0f, 10f, 0f);
 
-        view.garageBtn = MenuParts.Secondary(panel, "GarageBtn", "GARAGE", Anchors.Bottom, new Vector2(-140f, 70f), new Vector2(240f, 96f));
-        view.playBtn = MenuParts.Primary(panel, "PlayBtn", "PLAY  \u25B6", Anchors.Bottom, new Vector2(120f, 70f), new Vector2(290f, 96f));
+        view.garageBtn = MenuParts.Secondary(panel, "GarageBtn", "GARAGE", Anchors.Bottom, new Vector2(-138f, 30f), new Vector2(250f, 104f), MenuIcon.Gear);
+        view.playBtn = MenuParts.Primary(panel, "PlayBtn", "PLAY", Anchors.Bottom, new Vector2(128f, 30f), new Vector2(270f, 104f), MenuIcon.Arrows);
+        canvas.FirstSelected = view.playBtn;
     }
 
     private static GameObject Chip(Component parent, string name, string label, Color color, float x)

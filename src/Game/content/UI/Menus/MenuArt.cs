@@ -21,7 +21,6 @@ public static class MenuArt
     private static readonly Lazy<Sprite> CareerMapPicture = Paint("career_map", 960, 400, CareerRegions);
     private static readonly Lazy<Sprite> GoldTrophyIcon = Paint("trophy_gold", 96, 96, uv => Trophy(uv, Rgb(0xFFC933), Rgb(0xB9791A)));
     private static readonly Lazy<Sprite> GreyTrophyIcon = Paint("trophy_grey", 96, 96, uv => Trophy(uv, Rgb(0xA7ADB8), Rgb(0x5E636E)));
-    private static readonly Lazy<Sprite> LockIcon = Paint("lock", 96, 96, Lock);
 
     public static Sprite Desert => DunesCard.Value;
     public static Sprite Highway => HighwayCard.Value;
@@ -34,7 +33,6 @@ public static class MenuArt
     public static Sprite CareerMap => CareerMapPicture.Value;
     public static Sprite GoldTrophy => GoldTrophyIcon.Value;
     public static Sprite GreyTrophy => GreyTrophyIcon.Value;
-    public static Sprite Padlock => LockIcon.Value;
 
     /// <summary>Height (0..1, up) of the career road at x (0..1): the same curve the pins sit on.</summary>
     public static float CareerRoadY(float x) => 0.5f + 0.26f * MathF.Sin(x * 9.4f + 0.6f) * (0.75f + 0.25f * MathF.Cos(x * 3.1f));
@@ -89,21 +87,6 @@ public static class MenuArt
         bool foot = y > 0.1f && y <= 0.24f && MathF.Abs(x) < 0.24f;
         if (!(cup || handles || stem || foot)) return Color.Clear;
         return Mix(shade, metal, 0.5f + x * 1.6f + (y > 0.8f ? 0.3f : 0f));
-    }
-
-    private static Color Lock(Vector2 uv)
-    {
-        float x = uv.X - 0.5f, y = uv.Y;
-        Color body = Rgb(0xF2F2F2);
-        if (y > 0.12f && y < 0.55f && MathF.Abs(x) < 0.32f)
-        {
-            bool hole = MathF.Sqrt(x * x + (y - 0.37f) * (y - 0.37f)) < 0.06f || (MathF.Abs(x) < 0.025f && y > 0.2f && y < 0.37f);
-            return hole ? Rgb(0x30323A) : body;
-        }
-        float r = MathF.Sqrt(x * x + (y - 0.55f) * (y - 0.55f));
-        if (y >= 0.55f && r > 0.15f && r < 0.24f) return body;
-        if (y > 0.45f && y < 0.55f && MathF.Abs(MathF.Abs(x) - 0.195f) < 0.045f) return body;
-        return Color.Clear;
     }
 
     // ---- Map cards ----

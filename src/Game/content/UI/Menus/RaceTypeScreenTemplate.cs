@@ -19,7 +19,7 @@ public static class RaceTypeScreenTemplate
         root.AddComponent<AnalyticScreen>().screenType = MonitoringScreen.mode;
         RaceTypeScreenView view = root.AddComponent<RaceTypeScreenView>();
 
-        MenuParts.Title(canvas, "CHOOSE YOUR RACE");
+        MenuParts.Title(canvas, "SELECT MODE");
         view.backBtn = MenuParts.Back(canvas);
         view.storeBtn = MenuParts.Coins(canvas, out view.coinsTxt);
 
@@ -36,7 +36,8 @@ public static class RaceTypeScreenTemplate
         view.challengeSpriteOld = MenuArt.ChallengeOld;
         view.challengeSpriteNew = MenuArt.ChallengeNew;
 
-        view.playBtn = MenuParts.Primary(canvas, "PlayBtn", "PLAY  \u25B6", Anchors.Bottom, new Vector2(0f, 110f), new Vector2(460f, 120f));
+        view.playBtn = MenuParts.Primary(canvas, "PlayBtn", "PLAY", Anchors.Bottom, new Vector2(0f, 106f), new Vector2(460f, 124f), MenuIcon.Arrows);
+        canvas.FirstSelected = view.playBtn;
         return root;
     }
 

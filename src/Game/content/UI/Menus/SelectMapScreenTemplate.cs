@@ -30,21 +30,22 @@ public static class SelectMapScreenTemplate
         root.AddComponent<AnalyticScreen>().screenType = MonitoringScreen.endless_mode;
         SelectMapScreenView view = root.AddComponent<SelectMapScreenView>();
 
-        MenuParts.Title(canvas, "ENDLESS  \u2022  CHOOSE A ROAD");
+        MenuParts.Title(canvas, "CHOOSE A ROAD");
         view.backBtn = MenuParts.Back(canvas);
         view.storeBtn = MenuParts.Coins(canvas, out view.coinsTxt);
 
         RectTransform row = Widgets.Node(canvas, "Maps");
-        row.Place(Anchors.Center, new Vector2(0f, 30f), new Vector2(1800f, 620f));
+        row.Place(Anchors.Center, new Vector2(0f, 50f), new Vector2(1800f, 620f));
         row.GameObject.AddComponent<RowLayout>().spacing = 36f;
         ToggleGroup group = row.GameObject.AddComponent<ToggleGroup>();
         view.raceMaps = Cards.Select(c => Card(row, group, c.RoadId, c.Title, c.Picture())).ToArray();
 
         Text boards = MenuParts.Label(canvas, "Leaderboards", "Every road keeps its own leaderboard", 28f, MenuParts.Muted);
-        boards.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 196f), new Vector2(900f, 40f));
+        boards.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 234f), new Vector2(900f, 40f));
         view.leaderboardsObjects = [boards.GameObject];
 
-        view.playBtn = MenuParts.Primary(canvas, "PlayBtn", "PLAY  \u25B6", Anchors.Bottom, new Vector2(0f, 100f), new Vector2(460f, 120f));
+        view.playBtn = MenuParts.Primary(canvas, "PlayBtn", "PLAY", Anchors.Bottom, new Vector2(0f, 100f), new Vector2(460f, 124f), MenuIcon.Arrows);
+        canvas.FirstSelected = view.playBtn;
         return root;
     }
 
@@ -67,10 +68,10 @@ public static class SelectMapScreenTemplate
         view.mapName2 = MenuParts.Label(art, "Ribbon", title, 26f, Color.White, TextAnchor.LowerLeft, FontStyle.Bold);
         view.mapName2.RectTransform.Stretch(16f, 10f, 16f, 0f);
         view.mapName = MenuParts.Label(card, "Name", title, 44f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        view.mapName.RectTransform.Place(Anchors.Top, new Vector2(0f, -306f), new Vector2(400f, 60f));
+        view.mapName.RectTransform.Place(Anchors.Top, new Vector2(0f, -286f), new Vector2(400f, 60f));
 
         RectTransform score = Widgets.Node(card, "ScoreHolder");
-        score.Place(Anchors.Top, new Vector2(0f, -410f), new Vector2(380f, 110f));
+        score.Place(Anchors.Top, new Vector2(0f, -362f), new Vector2(380f, 100f));
         view.scoreHolder = score.GameObject;
         view.scoreImage = Widgets.Image(score, "Trophy", Color.White);
         view.scoreImage.RectTransform.Place(Anchors.Left, new Vector2(60f, 0f), new Vector2(84f, 84f));
@@ -83,7 +84,7 @@ public static class SelectMapScreenTemplate
         view.score.RectTransform.Stretch(124f, 6f, 0f, 40f);
 
         RectTransform plain = Widgets.Node(card, "BaseHolder");
-        plain.Place(Anchors.Top, new Vector2(0f, -410f), new Vector2(380f, 110f));
+        plain.Place(Anchors.Top, new Vector2(0f, -362f), new Vector2(380f, 100f));
         view.baseHolder = plain.GameObject;
         MenuParts.Label(plain, "Line", "Endless traffic, no finish line", 26f, MenuParts.Muted).RectTransform.Stretch();
         plain.GameObject.SetActive(false);
@@ -91,7 +92,8 @@ public static class SelectMapScreenTemplate
         view.locked = Widgets.Image(art, "Locked", new Color(0.02f, 0.02f, 0.05f, 0.62f), 16f);
         view.locked.RectTransform.Stretch();
         Image padlock = Widgets.Image(view.locked, "Padlock", Color.White);
-        padlock.Sprite = MenuArt.Padlock;
+        padlock.Sprite = MenuSkin.IconSprite(MenuIcon.Lock);
+        padlock.PreserveAspect = true;
         padlock.RectTransform.Place(Anchors.Center, new Vector2(0f, 10f), new Vector2(110f, 110f));
         view.locked.GameObject.SetActive(false);
 
@@ -99,13 +101,8 @@ public static class SelectMapScreenTemplate
         view.comingSoon.RectTransform.Stretch();
         view.comingSoon.GameObject.SetActive(false);
 
-        view.buyBtn = MenuParts.Secondary(card, "BuyBtn", "", Anchors.Bottom, new Vector2(0f, 62f), new Vector2(300f, 84f));
-        Image coin = Widgets.Image(view.buyBtn, "Coin", MenuParts.Gold);
-        coin.Sprite = Sprite.Circle;
-        coin.RaycastTarget = false;
-        coin.RectTransform.Place(Anchors.Left, new Vector2(46f, 0f), new Vector2(48f, 48f));
-        view.buyCost = MenuParts.Label(view.buyBtn, "Cost", "0", 36f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        view.buyCost.RectTransform.Stretch(70f, 0f, 10f, 0f);
+        view.buyBtn = MenuParts.Buy(card, "BuyBtn", Anchors.Bottom, new Vector2(0f, 22f), new Vector2(320f, 96f));
+        view.buyCost = MenuParts.LabelOf(view.buyBtn);
         view.buyBtn.GameObject.SetActive(false);
 
         toggle.TargetGraphic = card;

@@ -16,7 +16,7 @@ public static class SettingsScreenTemplate
 {
     public const float MinSensitivity = 100f;
     public const float MaxSensitivity = 1000f;
-    private const float RowHeight = 96f;
+    private const float RowHeight = 92f;
 
     public static void Register() => Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + DialogNamesConst.SETTINGS, Build);
 
@@ -29,11 +29,11 @@ public static class SettingsScreenTemplate
 
         Image panel = MenuParts.Panel(canvas, "Panel", Anchors.Center, Vector2.Zero, new Vector2(1240f, 900f));
         Text title = MenuParts.Label(panel, "Title", "SETTINGS", 60f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        title.RectTransform.Place(Anchors.Top, new Vector2(0f, -64f), new Vector2(800f, 80f));
+        title.RectTransform.Place(Anchors.Top, new Vector2(0f, -50f), new Vector2(600f, 90f));
         view.backBtn = MenuParts.Back(panel);
-        view.backBtn.RectTransform.Place(Anchors.TopLeft, new Vector2(150f, -64f), new Vector2(220f, 76f));
+        view.backBtn.RectTransform.Place(Anchors.TopLeft, new Vector2(80f, -50f), new Vector2(220f, 84f));
 
-        float y = -170f;
+        float y = -156f;
         view.qualitySettingsDropdown = Widgets.Dropdown(Row(panel, "Quality", "GRAPHICS", ref y), "QualityDropdown", [], 1, 32f);
         view.qualitySettingsDropdown.RectTransform.Place(Anchors.Right, new Vector2(-40f, 0f), new Vector2(520f, 70f));
 
@@ -59,8 +59,9 @@ public static class SettingsScreenTemplate
         view.musicOffToggle = Segment(music, "MusicOffToggle", "OFF", 0, false);
         view.musicOnToggle = Segment(music, "MusicOnToggle", "ON", 1, true);
 
-        view.privacyPolicyBtn = MenuParts.Secondary(panel, "PrivacyPolicyBtn", "PRIVACY POLICY", Anchors.Bottom, new Vector2(-230f, 90f), new Vector2(400f, 96f));
-        view.okBtn = MenuParts.Primary(panel, "OkBtn", "OK", Anchors.Bottom, new Vector2(230f, 90f), new Vector2(400f, 96f));
+        view.privacyPolicyBtn = MenuParts.Secondary(panel, "PrivacyPolicyBtn", "PRIVACY POLICY", Anchors.Bottom, new Vector2(-230f, 48f), new Vector2(400f, 104f));
+        view.okBtn = MenuParts.Primary(panel, "OkBtn", "OK", Anchors.Bottom, new Vector2(230f, 48f), new Vector2(400f, 104f));
+        canvas.FirstSelected = view.okBtn;
         return root;
     }
 
@@ -68,7 +69,7 @@ public static class SettingsScreenTemplate
     private static RectTransform Row(Component panel, string name, string label, ref float y)
     {
         RectTransform row = Widgets.Node(panel, name);
-        row.Place(Anchors.Top, new Vector2(0f, y), new Vector2(1080f, RowHeight - 10f));
+        row.Place(Anchors.Top, new Vector2(0f, y), new Vector2(1080f, RowHeight - 12f));
         Image stripe = Widgets.Image(row, "Stripe", new Color(1f, 1f, 1f, 0.05f), 16f);
         stripe.RectTransform.Stretch();
         stripe.RaycastTarget = false;

@@ -84,6 +84,7 @@ public class CareerMapView : BaseView
         {
             _bikeName.Value = bike.name ?? "";
             _bikeImage.Sprite = Array.Find(holder!.BikeImages, s => bike.id is not null && s.Name.Contains(bike.id, StringComparison.Ordinal));
+            _bikeImage.GameObject.SetActive(_bikeImage.Sprite is not null);
         }
         int index = GameController.Instance.CareerService?.GetMissionIndex(mission) ?? -1;
         _missionTitle.Value = CoinsText.Localized("mission") + " " + (index + 1);
