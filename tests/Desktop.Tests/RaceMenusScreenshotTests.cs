@@ -37,21 +37,20 @@ public sealed class RaceMenusScreenshotTests
                     if (ready < 0 && garage && UIController.Instance.IsInit) ready = Time.FrameCount;
                     if (ready < 0) return;
                     int step = Time.FrameCount - ready - 20;
-                    if (step < 0 || step % FramesPerScreen != 0 || step / FramesPerScreen > Screens.Length + 1) return;
-                    int index = step / FramesPerScreen;
-                    if (index > Screens.Length)
+                    if (step < 0) return;
+                    (int index, int phase) = (step / FramesPerScreen, step % FramesPerScreen);
+                    if (phase == 0)
                     {
-                        Application.Quit();
-                        return;
+                        if (index > 0) GameObject.Find(Screens[index - 1].Canvas)?.SetActive(false);
+                        if (index < Screens.Length) ((MainContextInput)MainContextView.Instance!.Context!).Dispatcher!.Dispatch(Screens[index].Open);
+                        else if (index == Screens.Length) Application.Quit();
                     }
-                    if (index > 0)
+                    else if (phase == FramesPerScreen - 10 && index < Screens.Length)
                     {
-                        string shot = Path.Combine(folder.Path, Screens[index - 1].Canvas + ".png");
+                        string shot = Path.Combine(folder.Path, Screens[index].Canvas + ".png");
                         RaylibRenderer.Current?.RequestScreenshot(shot);
                         shots.Add(shot);
                     }
-                    if (index > 1) GameObject.Find(Screens[index - 2].Canvas)?.SetActive(false);
-                    if (index < Screens.Length) ((MainContextInput)MainContextView.Instance!.Context!).Dispatcher!.Dispatch(Screens[index].Open);
                 }, order: 100);
             });
 

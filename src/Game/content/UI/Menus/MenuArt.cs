@@ -216,16 +216,23 @@ public static class MenuArt
 
         float dune = MathF.Sin(uv.X * 60f + uv.Y * 25f + n * 4f) * 0.5f + 0.5f;
         Color sand = Mix(Rgb(0xD79A55), Rgb(0xF3CB86), dune * 0.7f + n2 * 0.3f);
-        if (Hash(MathF.Floor(uv.X * 80f), MathF.Floor(uv.Y * 34f)) > 0.985f) sand = Rgb(0x6E8B3D);
+        float cx = uv.X * 80f, cy = uv.Y * 34f;
+        if (Hash(MathF.Floor(cx), MathF.Floor(cy)) > 0.97f && Vector2.Distance(new Vector2(cx - MathF.Floor(cx), cy - MathF.Floor(cy)), new Vector2(0.5f)) < 0.22f)
+            sand = Rgb(0x6E8B3D);
 
         Color grass = Mix(Rgb(0x5E8F3E), Rgb(0x86B356), n);
         float bx = uv.X * 70f, by = uv.Y * 30f;
-        if (bx - MathF.Floor(bx) < 0.08f || by - MathF.Floor(by) < 0.08f) grass = Mix(grass, Rgb(0x7B7E86), 0.7f);
-        else if (Hash(MathF.Floor(bx), MathF.Floor(by)) > 0.6f) grass = Mix(Rgb(0xB7BCC6), Rgb(0xD46A4C), Hash(MathF.Floor(by), MathF.Floor(bx)));
+        float fx = bx - MathF.Floor(bx), fy = by - MathF.Floor(by);
+        bool block = Hash(MathF.Floor(bx / 3f), MathF.Floor(by / 3f)) > 0.55f;
+        if (block && fx > 0.18f && fx < 0.82f && fy > 0.18f && fy < 0.82f && Hash(MathF.Floor(bx), MathF.Floor(by)) > 0.35f)
+            grass = Mix(Rgb(0x9CA3AE), Rgb(0xB9674F), Hash(MathF.Floor(by), MathF.Floor(bx)) * 0.6f);
+        else if (block && (fx < 0.1f || fy < 0.1f)) grass = Mix(grass, Rgb(0x6F737C), 0.6f);
 
         float ridge = MathF.Abs(MathF.Sin(uv.X * 40f + n * 3f) * MathF.Cos(uv.Y * 16f));
         Color snowy = Mix(Rgb(0x8FA4C0), Color.White, Smooth(0.2f, 0.7f, ridge + n2 * 0.3f));
-        if (Hash(MathF.Floor(uv.X * 90f), MathF.Floor(uv.Y * 38f)) > 0.93f) snowy = Rgb(0x2F5E48);
+        float tx = uv.X * 90f, ty = uv.Y * 38f;
+        float tfx = tx - MathF.Floor(tx), tfy = ty - MathF.Floor(ty);
+        if (Hash(MathF.Floor(tx), MathF.Floor(ty)) > 0.9f && MathF.Abs(tfx - 0.5f) < (0.8f - tfy) * 0.35f && tfy > 0.1f) snowy = Rgb(0x2F5E48);
 
         Color c = Mix(Mix(grass, sand, desert), snowy, snow);
 

@@ -79,9 +79,9 @@ public static class SelectMapScreenTemplate
         view.greyTrophy = MenuArt.GreyTrophy;
         view.scoreImage.Sprite = view.greyTrophy;
         Text best = MenuParts.Label(score, "Best", "BEST", 24f, MenuParts.Muted, TextAnchor.UpperLeft, FontStyle.Bold);
-        best.RectTransform.Stretch(124f, 54f, 0f, 8f);
+        best.RectTransform.Stretch(160f, 52f, 0f, 6f);
         view.score = MenuParts.Label(score, "Score", RaceMapView.NoScoreText, 40f, MenuParts.Gold, TextAnchor.LowerLeft, FontStyle.Bold);
-        view.score.RectTransform.Stretch(124f, 6f, 0f, 40f);
+        view.score.RectTransform.Stretch(160f, 4f, 0f, 44f);
 
         RectTransform plain = Widgets.Node(card, "BaseHolder");
         plain.Place(Anchors.Top, new Vector2(0f, -362f), new Vector2(380f, 100f));
