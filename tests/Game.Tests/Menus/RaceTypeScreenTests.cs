@@ -1,3 +1,5 @@
+using Throttlevale.Engine;
+using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Screens;
 using Throttlevale.Game.Shell;
@@ -81,5 +83,25 @@ public sealed class RaceTypeScreenTests : BootedMenus
         Assert.True(maps.GameObject.ActiveInHierarchy);
         Assert.Equal(("desert", "desert_road_id"), (UIController.Instance.SelectedMap, UIController.Instance.CurrentGameSceneRaceId));
         Assert.True(maps.RaceMaps[0].MapToggle.IsOn);
+    }
+
+    [Fact]
+    public void Challenge_play_hands_the_garage_over_once_and_loads_a_random_road()
+    {
+        foreach (string road in new[] { "desert", "highway", "snow" }) StandInRaceScene(road);
+        BootMenus();
+        GarageBikesHolderView holder = Game.BikesGarageModel.GarageBikesHolderView!;
+        var view = Open<RaceTypeScreenView>(EventGlobal.E_RaceType);
+        view.ChallengeToggle.IsOn = true;
+
+        view.PlayBtn.Press();
+        view.PlayBtn.Press();
+        Assert.True(Host.RunUntil(() => UIController.Instance.CurrentGameScene is not null, 5), "the race scene is asked for");
+
+        Assert.Contains(UIController.Instance.CurrentGameScene, new[] { "desert", "highway", "snow" });
+        Assert.Equal(["-"], Sent("btn_mode_challenge_mode"));
+        Assert.Equal(RaceType.Challenge, UIController.RaceType);
+        Assert.Equal(1, GameConstants.GamePlayStartCount);
+        Assert.False(holder.IsAlive());
     }
 }
