@@ -103,6 +103,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     internal Canvas? NavCanvas;
     internal int NavStamp;
 
+    /// <summary>Takes the keyboard and gamepad focus (off for a second control over the same thing, e.g. a card around its button).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Holds the keyboard and gamepad focus (<see cref="UIFocus"/>); drawn highlighted.</summary>
     public bool HasFocus { get; private set; }
 

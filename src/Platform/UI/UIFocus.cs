@@ -104,7 +104,7 @@ public static class UIFocus
 
     private static bool IsNavigable(Selectable s, Canvas? canvas) =>
         canvas is not null && !s.IsDestroyed && s.NavCanvas == canvas && s.NavStamp == canvas.WalkStamp
-        && s.IsActiveAndEnabled && s.IsInteractable();
+        && s.Navigable && s.IsActiveAndEnabled && s.IsInteractable();
 
     /// <summary>Whether the pointer could reach the control at its centre (nothing of its canvas lies over it).</summary>
     private static bool IsReachable(Selectable s)

@@ -20,6 +20,7 @@ public static class GameServiceIds
     public static string achievement_open_all_motorcycles => Id(nameof(achievement_open_all_motorcycles));
     public static string achievement_try_3_different_tracks => Id(nameof(achievement_try_3_different_tracks));
     public static string achievement_view_advertising_for_receipt_of_coins => Id(nameof(achievement_view_advertising_for_receipt_of_coins));
+    public static string achievement_buy_coins_in_the_store => Id(nameof(achievement_buy_coins_in_the_store));
 
     public static string leaderboard_desert_track => Id(nameof(leaderboard_desert_track));
     public static string leaderboard_highway_track => Id(nameof(leaderboard_highway_track));

@@ -28,6 +28,16 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(CareerMapView), typeof(CareerMediator)),
         (typeof(PlayerCoinsUpdaterView), null),
+        (typeof(DailyGiftView), typeof(DailyGiftMediator)),
+        (typeof(AdsRewardView), typeof(AdsRewardMediator)),
+        (typeof(SpecialOfferView), typeof(SpecialOfferMediator)),
+        (typeof(StoreScreenView), typeof(StoreScreenMediator)),
+        (typeof(StoreScreenItemView), null),
+        (typeof(CoinsDisplayView), null),
+        (typeof(AchievementsShowButtonView), null),
+        (typeof(LeaderboardsShowButtonView), null),
+        (typeof(LeaderboardsLoginButtonView), null),
+        (typeof(LeaderboardsMainMenuView), null),
     ];
 
     // Command sequences in mapping order, each run in sequence with pooled commands.

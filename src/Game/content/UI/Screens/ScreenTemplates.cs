@@ -8,8 +8,8 @@ using Throttlevale.UI;
 namespace Throttlevale.Game.Content;
 
 /// <summary>
-/// Placeholder screen templates under "Prefabs/UI/": a canvas carrying the screen's view, a title and a close
-/// button that hides the screen. The race screens are camera canvases.
+/// Screen templates under "Prefabs/UI/": the menu popups in the menu skin, and placeholders for the race screens (a
+/// camera canvas carrying the screen's view, a title and a close button that hides the screen).
 /// </summary>
 public static class ScreenTemplates
 {
@@ -17,23 +17,10 @@ public static class ScreenTemplates
 
     public static void Register()
     {
-        Overlay(DialogNamesConst.STORE, "STORE", go =>
-        {
-            StoreScreenView view = go.AddComponent<StoreScreenView>();
-            return () =>
-            {
-                Action? onRemove = view.OnRemoveAction;
-                view.OnRemoveAction = null;
-                // Leaving the store resumes the race, unless the continue popup still holds it.
-                if (!ContinueMediator.ContinueOpened) Time.TimeScale = 1f;
-                onRemove?.Invoke();
-            };
-        });
-        Overlay(DialogNamesConst.ADS_REWARD, "FREE COINS", go =>
-        {
-            go.AddComponent<AdsRewardView>();
-            return null;
-        });
+        DailyGiftTemplate.Register();
+        AdsRewardTemplate.Register();
+        SpecialOfferTemplate.Register();
+        StoreTemplate.Register();
         Camera(DialogNamesConst.CANVAS_START_GAME_TIMER, null, go =>
         {
             StartGameTimerView view = go.AddComponent<StartGameTimerView>();
@@ -50,16 +37,6 @@ public static class ScreenTemplates
         Camera(DialogNamesConst.FINISH_MISSION, "FINISH", go => go.AddComponent<MissionFinishView>());
         Camera(DialogNamesConst.YOU_WON, "YOU WON", _ => { });
     }
-
-    // The setup adds the view and may return what the close button runs before hiding the screen.
-    private static void Overlay(string name, string title, Func<GameObject, Action?> setup) =>
-        Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + name, () =>
-        {
-            Canvas canvas = Widgets.Canvas(name, 0, Reference);
-            Action? onClose = setup(canvas.GameObject);
-            Decorate(canvas, title, onClose);
-            return canvas.GameObject;
-        });
 
     private static void Camera(string name, string? title, Action<GameObject> setup) =>
         Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + name, () =>

@@ -18,4 +18,7 @@ public enum MenuIcon
 
     /// <summary>Two chevrons, the arrows of a Play button.</summary>
     Arrows,
+
+    /// <summary>A motorbike from the side.</summary>
+    Bike,
 }

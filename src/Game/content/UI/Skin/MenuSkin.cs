@@ -1,5 +1,7 @@
 using System.Numerics;
 using Throttlevale.Engine;
+using Throttlevale.Game.Data;
+using Throttlevale.Game.Screens;
 using Throttlevale.UI;
 
 namespace Throttlevale.Game.Content;
@@ -90,6 +92,9 @@ public static class MenuSkin
 
     public static Sprite IconSprite(MenuIcon icon) => MenuSkinArt.Icon(icon);
 
+    /// <summary>The nine-slice face of a button style (for images that swap between styles).</summary>
+    public static Sprite ButtonSprite(MenuButtonStyle style) => MenuSkinArt.Button(style);
+
     /// <summary>A soft white halo sprite (behind prizes).</summary>
     public static Sprite GlowSprite => MenuSkinArt.Glow;
 
@@ -137,6 +142,29 @@ public static class MenuSkin
         return button;
     }
 
+    /// <summary>
+    /// A Play button ("Play") with the arrows at its right ("Arrows"): dark label and arrows while playable, grey
+    /// face, grey label and a lock while not (<see cref="PlayButtonView.SetPlayBtnInteractable"/>).
+    /// </summary>
+    public static PlayButtonView PlayButton(Component parent, string name, string label, Vector2? size = null, float fontSize = 52f)
+    {
+        Vector2 s = size ?? new Vector2(420f, 130f);
+        Button button = Button(parent, name, label, MenuButtonStyle.Primary, s, fontSize);
+        MenuButtonLook look = Look(button)!;
+        look.Label!.RectTransform.Stretch(24f, 10f, s.Y * 0.62f + 30f, 4f);
+        look.Label.ShadowColor = new Color(1f, 1f, 1f, 0.35f);
+        Image arrows = Icon(look.Face, "Arrows", MenuIcon.Arrows, s.Y * 0.62f);
+        arrows.RectTransform.Place(Anchors.Right, new Vector2(-26f, 4f), new Vector2(s.Y * 0.62f, s.Y * 0.62f));
+        PlayButtonView view = button.GameObject.AddComponent<PlayButtonView>();
+        view.playBtn = button;
+        view.playTxt = look.Label;
+        view.playArrows = arrows;
+        view.activeArrows = IconSprite(MenuIcon.Arrows);
+        view.disabledArrows = IconSprite(MenuIcon.Lock);
+        view.SetPlayBtnInteractable(true);
+        return view;
+    }
+
     /// <summary>The style parts of a menu button (null for a button not built here).</summary>
     public static MenuButtonLook? Look(Button button) => button.GameObject.GetComponent<MenuButtonLook>();
 
@@ -170,6 +198,9 @@ public static class MenuSkin
         coins.BestFit = true;
         coins.BestFitMinSize = 20f;
         coins.BestFitMaxSize = 46f;
+
+        // The shown amount follows the coins service (counting up after a reward).
+        pill.GameObject.AddComponent<PlayerCoinsUpdaterView>().text = coins;
 
         Button plus = IconButton(pill, "Plus", MenuIcon.Plus, MenuButtonStyle.Positive, 80f);
         plus.RectTransform.Place(Anchors.Right, new Vector2(-8f, 2f), new Vector2(80f, 80f));

@@ -183,6 +183,15 @@ internal static class MenuSkinArt
             }
             case MenuIcon.Star:
                 return Star(p, 0.82f, 0.36f);
+            case MenuIcon.Bike:
+            {
+                float wheels = Union(Ring(p, new Vector2(-0.52f, -0.3f), 0.3f, 0.085f), Ring(p, new Vector2(0.56f, -0.3f), 0.3f, 0.085f));
+                float body = Polygon(p, [new(-0.5f, -0.12f), new(-0.2f, 0.2f), new(0.3f, 0.22f), new(0.46f, -0.06f), new(0.1f, -0.3f), new(-0.25f, -0.3f)]) - 0.03f;
+                float seat = Capsule(p, new Vector2(-0.58f, 0.26f), new Vector2(-0.1f, 0.3f), 0.08f);
+                float fork = Capsule(p, new Vector2(0.56f, -0.3f), new Vector2(0.36f, 0.46f), 0.06f);
+                float bar = Capsule(p, new Vector2(0.26f, 0.5f), new Vector2(0.5f, 0.52f), 0.06f);
+                return Union(Union(wheels, body), Union(seat, Union(fork, bar)));
+            }
             case MenuIcon.Arrows:
                 return Union(Chevron(p - new Vector2(-0.3f, 0f)), Chevron(p - new Vector2(0.3f, 0f)));
             default:
