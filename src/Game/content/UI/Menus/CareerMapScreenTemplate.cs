@@ -31,7 +31,10 @@ public static class CareerMapScreenTemplate
 
         MenuParts.Title(canvas, "CAREER");
         view.backBtn = MenuParts.Back(canvas);
-        view.coinsBtn = MenuParts.Coins(canvas, out view._coinsTxt);
+        Button coins = MenuParts.Coins(canvas, out Text amount);
+        view._coinsDisplayView = coins.GameObject.AddComponent<CoinsDisplayView>();
+        view._coinsDisplayView._button = coins;
+        view._coinsDisplayView._coins = amount;
 
         BuildMap(canvas, view);
         BuildPanel(canvas, view, canvas);
@@ -165,7 +168,8 @@ public static class CareerMapScreenTemplate
         view._bikeName.RectTransform.Stretch(230f, 0f, 10f, 0f);
 
         view.garageBtn = MenuParts.Secondary(panel, "GarageBtn", "GARAGE", Anchors.Bottom, new Vector2(-138f, 30f), new Vector2(250f, 104f), MenuIcon.Gear);
-        view.playBtn = MenuParts.Primary(panel, "PlayBtn", "PLAY", Anchors.Bottom, new Vector2(128f, 30f), new Vector2(270f, 104f), MenuIcon.Arrows);
+        view.playBtn = MenuParts.Play(panel, Anchors.Bottom, new Vector2(128f, 30f), new Vector2(270f, 104f));
+        view.playButtonView = view.playBtn.GetComponent<PlayButtonView>();
         canvas.FirstSelected = view.playBtn;
     }
 

@@ -41,6 +41,14 @@ internal static class MenuParts
     public static Button Primary(Component parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, MenuIcon? icon = null) =>
         Styled(parent, name, label, MenuButtonStyle.Primary, anchor, position, size, 48f, icon);
 
+    /// <summary>The Play button: arrows while playable, grey with a lock while not.</summary>
+    public static Button Play(Component parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        Button play = MenuSkin.PlayButton(parent, "PlayBtn", "PLAY", size, 48f).PlayBtn!;
+        play.RectTransform.Place(anchor, position, size);
+        return play;
+    }
+
     public static Button Secondary(Component parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, MenuIcon? icon = null) =>
         Styled(parent, name, label, MenuButtonStyle.Secondary, anchor, position, size, 36f, icon);
 

@@ -36,7 +36,7 @@ public static class RaceTypeScreenTemplate
         view.challengeSpriteOld = MenuArt.ChallengeOld;
         view.challengeSpriteNew = MenuArt.ChallengeNew;
 
-        view.playBtn = MenuParts.Primary(canvas, "PlayBtn", "PLAY", Anchors.Bottom, new Vector2(0f, 106f), new Vector2(460f, 124f), MenuIcon.Arrows);
+        view.playBtn = MenuParts.Play(canvas, Anchors.Bottom, new Vector2(0f, 106f), new Vector2(460f, 124f));
         canvas.FirstSelected = view.playBtn;
         return root;
     }

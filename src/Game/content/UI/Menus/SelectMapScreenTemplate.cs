@@ -44,7 +44,7 @@ public static class SelectMapScreenTemplate
         boards.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 234f), new Vector2(900f, 40f));
         view.leaderboardsObjects = [boards.GameObject];
 
-        view.playBtn = MenuParts.Primary(canvas, "PlayBtn", "PLAY", Anchors.Bottom, new Vector2(0f, 100f), new Vector2(460f, 124f), MenuIcon.Arrows);
+        view.playBtn = MenuParts.Play(canvas, Anchors.Bottom, new Vector2(0f, 100f), new Vector2(460f, 124f));
         canvas.FirstSelected = view.playBtn;
         return root;
     }

@@ -29,8 +29,8 @@ public class CareerMapView : BaseView
     public GameObject _daytimeDayObj = null!;
     public GameObject _daytimeEveningObj = null!;
     public GameObject _daytimeNightObj = null!;
-    public Text _coinsTxt = null!;
-    public Button coinsBtn = null!;
+    public CoinsDisplayView _coinsDisplayView = null!;
+    public PlayButtonView? playButtonView;
     public Button garageBikeBtn = null!;
     public Button garageBtn = null!;
     public Button backBtn = null!;
@@ -48,8 +48,7 @@ public class CareerMapView : BaseView
     public Button PlayBtn => playBtn;
     public Button GarageBikeBtn => garageBikeBtn;
     public Button GarageBtn => garageBtn;
-    public Button CoinsBtn => coinsBtn;
-    public Text CoinsTxt => _coinsTxt;
+    public CoinsDisplayView CoinsDisplayView => _coinsDisplayView;
     public RectTransform Map => map;
     public RectTransform PinCenterPivot => pinCenterPivot;
     public Vector2 CenterOffset => centerOffset;
@@ -74,6 +73,13 @@ public class CareerMapView : BaseView
         scrollView.MaxZoom = new Vector3(s * maxScale, s * maxScale, 1f);
     }
 
+    /// <summary>Play on or greyed.</summary>
+    public void SetPlayable(bool on)
+    {
+        if (playButtonView is not null) playButtonView.SetPlayBtnInteractable(on);
+        else playBtn.Interactable = on;
+    }
+
     /// <summary>Fills the mission panel; Play is greyed while the mission is locked.</summary>
     public void RefreshMissionCurUi(MissionConfig mission, bool isPlayLocked)
     {
@@ -91,7 +97,7 @@ public class CareerMapView : BaseView
         _missionDescription.Value = mission.description == MissionDescription.ReachFinishInTime ? CoinsText.Localized("reach_finish_in_time") : "";
         _bonusCoinsText.Value = mission.rewardCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _mapName.Value = CoinsText.Localized(mission.roadId + PrefsConst.ROAD_ID);
-        playBtn.Interactable = !isPlayLocked;
+        SetPlayable(!isPlayLocked);
 
         _mapDesertObjs.SetActiveAll(false);
         _mapSnowObjs.SetActiveAll(false);

@@ -28,14 +28,13 @@ public class CareerMediator : BaseMediator
         base.OnRegister();
         _view ??= GetComponent<CareerMapView>()!;
         _canPlay = true;
-        UpdateCoins();
+        _view.CoinsDisplayView.Refresh();
         BuildCareerUi();
-        _view.CoinsBtn.OnClick.AddListener(StoreHandler);
+        _view.CoinsDisplayView.AddListener();
         _view.BackBtn.OnClick.AddListener(BackHandler);
         _view.PlayBtn.OnClick.AddListener(PlayHandler);
         _view.GarageBtn.OnClick.AddListener(GarageHandler);
         _view.GarageBikeBtn.OnClick.AddListener(GarageHandler);
-        UpdateUICoinsCommand.UpdateCoins += UpdateCoins;
         LocalizationSettings.SelectedLocaleChanged += OnLocaleChanged;
     }
 
@@ -43,18 +42,15 @@ public class CareerMediator : BaseMediator
     {
         if (_view is not null)
         {
-            _view.CoinsBtn.OnClick.RemoveListener(StoreHandler);
+            _view.CoinsDisplayView.RemoveListener();
             _view.BackBtn.OnClick.RemoveListener(BackHandler);
             _view.PlayBtn.OnClick.RemoveListener(PlayHandler);
             _view.GarageBtn.OnClick.RemoveListener(GarageHandler);
             _view.GarageBikeBtn.OnClick.RemoveListener(GarageHandler);
         }
-        UpdateUICoinsCommand.UpdateCoins -= UpdateCoins;
         LocalizationSettings.SelectedLocaleChanged -= OnLocaleChanged;
         base.OnRemove();
     }
-
-    public void UpdateCoins() => _view.CoinsTxt.Value = CoinsText.Balance();
 
     /// <summary>Sets every pin around the stored career progress and centres the map on the current mission.</summary>
     public void BuildCareerUi()
@@ -88,7 +84,7 @@ public class CareerMediator : BaseMediator
         if (mission is null)
         {
             LogError("missionConfig == null");
-            _view.PlayBtn.Interactable = false;
+            _view.SetPlayable(false);
             return;
         }
         _view.RefreshMissionCurUi(mission, IsSelectedPinLocked);
@@ -137,8 +133,6 @@ public class CareerMediator : BaseMediator
         yield return null;
         GameController.Instance.LoadGameScene(road);
     }
-
-    private void StoreHandler() => dispatcher?.Dispatch(EventGlobal.E_Store);
 
     private void GarageHandler()
     {

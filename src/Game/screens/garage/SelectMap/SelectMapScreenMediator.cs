@@ -130,7 +130,12 @@ public class SelectMapScreenMediator : BaseMediator
         RefreshPlay();
     }
 
-    private void RefreshPlay() => _view.PlayBtn.Interactable = SelectedCardPlayable();
+    private void RefreshPlay()
+    {
+        bool on = SelectedCardPlayable();
+        if (_view.PlayBtn.GetComponent<PlayButtonView>() is { } play) play.SetPlayBtnInteractable(on);
+        else _view.PlayBtn.Interactable = on;
+    }
 
     private void BuyRaceMapHandler(string roadId)
     {
