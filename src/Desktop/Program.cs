@@ -23,9 +23,6 @@ public static class Program
     /// <summary>For tests that run the executable in their own process: called after the registrations, before the first scene.</summary>
     internal static Action? Started { get; set; }
 
-    /// <summary>Called with the window host once a window run has opened it (tests take screenshots through it).</summary>
-    internal static Action<WindowHost>? WindowOpened { get; set; }
-
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out CommandLine? options, out string? error)) return Fail(error, ExitUsage);
@@ -139,7 +136,6 @@ public static class Program
         {
             InputSystem.Install(new RaylibInputBackend());
             AudioSystem.Initialize();
-            WindowOpened?.Invoke(host);
             host.LoadScene(scene);
             WindowRunResult result = host.Run(options.Frames, options.Seconds, options.Screenshot);
             if (result.ScreenshotWritten is false)
@@ -165,7 +161,6 @@ public static class Program
         {
             InputSystem.Install(new RaylibInputBackend());
             AudioSystem.Initialize();
-            WindowOpened?.Invoke(host);
             host.LoadScene(scene);
             int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
             var times = new List<double>(measured + CommandLine.BenchmarkWarmUpFrames);

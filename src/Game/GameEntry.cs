@@ -22,6 +22,7 @@ public static class GameEntry
         Resources.AddContentAssembly(typeof(GameEntry).Assembly);
         Content.GalleryScene.Register();
         Content.MenuSkinScene.Register();
+        Content.MenuPopupsScene.Register();
         Content.SoundContent.Register();
         Content.MainScene.Register();
         Content.BikeTemplates.Register();
