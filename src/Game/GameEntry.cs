@@ -32,6 +32,7 @@ public static class GameEntry
         Content.RiderTemplates.Register();
         Content.ScreenTemplates.Register();
         Content.RaceMenuTemplates.Register();
+        Content.RaceMenusScene.Register();
         Content.GarageScene.Register();
         Content.GameSettingsContent.Register();
         AppInitializer.Register();
