@@ -20,7 +20,9 @@ public sealed class RaceTypeScreenTests : BootedMenus
     [InlineData("""["career", "endless", "challenge"]""", false, "endless,challenge", RaceType.Endless)]
     // An entry without a toggle still takes its place: endless moves to the third place.
     [InlineData("""["challenge", "race", "endless"]""", true, "challenge,career,endless", RaceType.Challenge)]
-    public void The_modes_follow_mode_buttons_and_the_first_shown_one_is_picked(string modes, bool careerMap, string order, RaceType picked)
+    // Nothing matches: no toggle is picked and the mode stays endless.
+    [InlineData("""["race"]""", true, "challenge,endless,career", null)]
+    public void The_modes_follow_mode_buttons_and_the_first_shown_one_is_picked(string modes, bool careerMap, string order, RaceType? picked)
     {
         WriteRemote(("mode_buttons", "{ \"mode_buttons\": " + modes + " }"), ("is_missions_map_enabled", careerMap ? "true" : "false"));
         BootMenus();
@@ -29,9 +31,9 @@ public sealed class RaceTypeScreenTests : BootedMenus
         Host.Step();
 
         Assert.Equal(order, string.Join(",", Order(view)));
-        Assert.Equal(picked, view.GetComponent<RaceTypeScreenMediator>()!.SelectedRaceType);
-        Toggle on = Assert.Single(view.RaceTypeToggleGroup.Toggles, t => t.IsOn);
-        Assert.Equal(picked switch { RaceType.Career => view.CareerToggle, RaceType.Challenge => view.ChallengeToggle, _ => view.EndlessToggle }, on);
+        Assert.Equal(picked ?? RaceType.Endless, view.GetComponent<RaceTypeScreenMediator>()!.SelectedRaceType);
+        Toggle? on = view.RaceTypeToggleGroup.Toggles.SingleOrDefault(t => t.IsOn);
+        Assert.Equal(picked switch { null => null, RaceType.Career => view.CareerToggle, RaceType.Challenge => view.ChallengeToggle, _ => view.EndlessToggle }, on);
     }
 
     [Fact]

@@ -1,12 +1,13 @@
 using Throttlevale.Engine;
+using Throttlevale.Game.Race;
 using Throttlevale.Game.Shell;
 using Throttlevale.Graphics;
 
 namespace Throttlevale.Game.Content;
 
 /// <summary>
-/// The development scene "race-menus": a dim room that opens one of the menus on the way to a race half a second
-/// after it loads, through the game's own screen command. <see cref="MenuVariable"/> picks it: "race-type" (the
+/// The development scene "race-menus": a dim room that opens one of the menus on the way to a race, through the
+/// game's own screen command, half a second after it loads and once the menus have read their remote switches. <see cref="MenuVariable"/> picks it: "race-type" (the
 /// default), "select-map", "career-map" or "settings".
 /// </summary>
 public static class RaceMenusScene
@@ -23,6 +24,8 @@ public static class RaceMenusScene
         var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().ClearColor = new Color(0.12f, 0.14f, 0.19f);
         new GameObject("Menu Opener").AddComponent<MenuOpener>();
+        // The menus read their remote switches as the garage start has them do.
+        UIController.Instance.UpdateMainMenuType(GameController.Instance.SettingsModel);
     }
 
     private sealed class MenuOpener : Component
@@ -33,7 +36,8 @@ public static class RaceMenusScene
         {
             if (_wait < 0f) return;
             _wait -= Time.UnscaledDeltaTime;
-            if (_wait >= 0f || MainContextView.Instance?.Context is not MainContextInput { Dispatcher: { } dispatcher }) return;
+            if (_wait >= 0f || !UIController.Instance.IsInit) return;
+            if (MainContextView.Instance?.Context is not MainContextInput { Dispatcher: { } dispatcher }) return;
             _wait = -1f;
             dispatcher.Dispatch(Environment.GetEnvironmentVariable(MenuVariable) switch
             {

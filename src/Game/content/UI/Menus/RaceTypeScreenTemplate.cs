@@ -27,6 +27,8 @@ public static class RaceTypeScreenTemplate
         row.Place(Anchors.Center, new Vector2(0f, 20f), new Vector2(1560f, 600f));
         row.GameObject.AddComponent<RowLayout>().spacing = 50f;
         view.raceTypeToggleGroup = row.GameObject.AddComponent<ToggleGroup>();
+        // No mode shows picked until the screen or the player picks one.
+        view.raceTypeToggleGroup.AllowSwitchOff = true;
 
         view.challengeToggle = Mode(row, view, "challenge", "CHALLENGE", "Beat the clock, mission by mission", MenuArt.ChallengeOld, out view.challengeImage);
         view.missionCount = MenuParts.Label(view.challengeToggle, "MissionCount", "", 30f, MenuParts.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
