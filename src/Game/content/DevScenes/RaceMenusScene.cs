@@ -24,8 +24,9 @@ public static class RaceMenusScene
         var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().ClearColor = new Color(0.12f, 0.14f, 0.19f);
         new GameObject("Menu Opener").AddComponent<MenuOpener>();
-        // The menus read their remote switches as the garage start has them do.
+        // The menus read their remote switches and the career its missions, as the garage start has them do.
         UIController.Instance.UpdateMainMenuType(GameController.Instance.SettingsModel);
+        GameController.Instance.CareerService?.Init();
     }
 
     private sealed class MenuOpener : Component

@@ -134,6 +134,8 @@ public static class CareerMapScreenTemplate
         view._mapDesertObjs = [MenuParts.Picture(road, "Desert", MenuArt.Desert, Anchors.Center, Vector2.Zero, new Vector2(540f, 190f)).GameObject];
         view._mapHighwayObjs = [MenuParts.Picture(road, "Highway", MenuArt.Highway, Anchors.Center, Vector2.Zero, new Vector2(540f, 190f)).GameObject];
         view._mapSnowObjs = [MenuParts.Picture(road, "Snow", MenuArt.Snow, Anchors.Center, Vector2.Zero, new Vector2(540f, 190f)).GameObject];
+        view._mapHighwayObjs[0].SetActive(false);
+        view._mapSnowObjs[0].SetActive(false);
         view._mapName = MenuParts.Label(road, "MapName", "", 34f, Color.White, TextAnchor.LowerLeft, FontStyle.Bold);
         view._mapName.RectTransform.Stretch(18f, 10f, 18f, 0f);
 
@@ -164,6 +166,7 @@ public static class CareerMapScreenTemplate
         view._bikeImage.PreserveAspect = true;
         view._bikeImage.RaycastTarget = false;
         view._bikeImage.RectTransform.Place(Anchors.Left, new Vector2(16f, 0f), new Vector2(200f, 110f));
+        view._bikeImage.GameObject.SetActive(false);
         view._bikeName = MenuParts.Label(bike, "BikeName", "", 34f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
         view._bikeName.RectTransform.Stretch(230f, 0f, 10f, 0f);
 
