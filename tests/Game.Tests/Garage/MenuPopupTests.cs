@@ -137,8 +137,8 @@ public sealed class SpecialOfferTests : MenuPopupFixture
         int homes = 0;
         Dispatcher.AddListener(EventGlobal.E_GarageMainMenuSceneStart, () => homes++);
 
-        Enter();
-        Host.Step();
+        Enter();                                               // at once: it waits for the document
+        Assert.True(RunUntilWorkDone(() => Coins == before + 5000, 5), "the bundle's coins arrive");
         offer.BuyNowBtn!.Press();                              // again during the flight: nothing more
         Host.Step();
         Assert.Equal(before + 5000, Coins);
@@ -209,6 +209,26 @@ public sealed class StoreTests : MenuPopupFixture
         Open<StoreScreenView>(EventGlobal.E_Store);
         Assert.False(store.NoAdsBtn.GameObject.ActiveSelf);
         Assert.False(store.NoAdsBtnPanel!.Interactable);
+    }
+
+    [Fact]
+    public void A_popup_over_the_store_takes_the_focus_and_gives_it_back_when_it_closes()
+    {
+        Start();
+        StoreScreenView store = Open<StoreScreenView>(EventGlobal.E_Store);
+        Keys.Tap(Key.Tab);
+        Host.Step();
+        Assert.Same(store.AdsRewardBtn, UIFocus.Current);      // the free-coins button, after Back
+
+        DailyGiftView gift = Open<DailyGiftView>(EventGlobal.E_DailyGiftClaimed);   // sorted above the store
+        Assert.Same(gift.ClaimBtn, UIFocus.Current);
+        Keys.Tap(Key.Escape);                                  // neither takes a back key of its own
+        Host.Step(2);
+        Assert.True(gift.GameObject.ActiveSelf && store.GameObject.ActiveSelf);
+        Enter();
+        LetCoinsFly();
+        Assert.False(gift.GameObject.ActiveSelf);
+        Assert.Same(store.AdsRewardBtn, UIFocus.Current);
     }
 
     [Theory]

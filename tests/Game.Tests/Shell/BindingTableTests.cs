@@ -115,13 +115,11 @@ public sealed class BindingTableTests : ShellTest
     // Views whose rows wait for their view or mediator class.
     private static readonly string[] UnbuiltViews =
     [
-        "InGameSceneStartView", "DailyGiftView", "LeaderboardsShowButtonView", "LeaderboardsMainMenuView",
-        "CoinsDisplayView", "CanvasInGameView", "LandscapeInGameView", "GameOverScreenView", "MissionGameOverScreenView",
+        "InGameSceneStartView", "CanvasInGameView", "LandscapeInGameView", "GameOverScreenView", "MissionGameOverScreenView",
         "CareerGameOverScreenView", "RoadSegmentView", "TraficAISpawnerView", "TrafficAIView", "MainMenuView",
         "GarageScreenView", "TerrainSegmentView",
-        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "InGameScoreValueView", "StoreScreenView",
-        "SpecialOfferView", "AdsRewardView", "PromoView", "GarageMainMenuView", "BikeUpgradeView",
-        "MissionFinishView", "AchievementsShowButtonView",
+        "PauseGameView", "BikeSetupView", "GarageBikesHolderView", "InGameScoreValueView", "PromoView", "GarageMainMenuView",
+        "BikeUpgradeView", "MissionFinishView",
     ];
 
     // Events whose sequences wait for one of their command classes.

@@ -198,8 +198,9 @@ public sealed class RaceAndPopupScreenCommandsTests : ShellTest
         int closed = 0;
         Run(new UIStoreShowCommand(), new StoreEventData(() => closed++));
         GameObject store = Assert.Single(Screens());
+        Host.Step(2);
 
-        Button back = store.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == "Close");
+        Button back = store.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == "BackBtn");
         back.OnClick.Invoke();
 
         Assert.Equal(1, closed);

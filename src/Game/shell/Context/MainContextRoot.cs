@@ -18,6 +18,10 @@ public class MainContextRoot : MvcsContext<EventGlobal>
     private static readonly (Type View, Type? Mediator)[] Views =
     [
         (typeof(InGarageSceneStartView), typeof(InGarageSceneStartMediator)),
+        (typeof(DailyGiftView), typeof(DailyGiftMediator)),
+        (typeof(LeaderboardsShowButtonView), null),
+        (typeof(LeaderboardsMainMenuView), null),
+        (typeof(CoinsDisplayView), null),
         (typeof(PlayerControllerView), typeof(PlayerControllerMediator)),
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
@@ -25,19 +29,15 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(SelectMapScreenView), typeof(SelectMapScreenMediator)),
         (typeof(SettingsScreenView), typeof(SettingsScreenMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
+        (typeof(StoreScreenView), typeof(StoreScreenMediator)),
+        (typeof(SpecialOfferView), typeof(SpecialOfferMediator)),
+        (typeof(AdsRewardView), typeof(AdsRewardMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(CareerMapView), typeof(CareerMediator)),
-        (typeof(PlayerCoinsUpdaterView), null),
-        (typeof(DailyGiftView), typeof(DailyGiftMediator)),
-        (typeof(AdsRewardView), typeof(AdsRewardMediator)),
-        (typeof(SpecialOfferView), typeof(SpecialOfferMediator)),
-        (typeof(StoreScreenView), typeof(StoreScreenMediator)),
-        (typeof(StoreScreenItemView), null),
-        (typeof(CoinsDisplayView), null),
-        (typeof(AchievementsShowButtonView), null),
         (typeof(LeaderboardsShowButtonView), null),
-        (typeof(LeaderboardsLoginButtonView), null),
         (typeof(LeaderboardsMainMenuView), null),
+        (typeof(AchievementsShowButtonView), null),
+        (typeof(PlayerCoinsUpdaterView), null),
     ];
 
     // Command sequences in mapping order, each run in sequence with pooled commands.

@@ -21,23 +21,23 @@ internal static class AdsRewardTemplate
         Image panel = ScreenParts.Panel(canvas, new Vector2(940f, 700f));
         ScreenParts.Title(panel, ScreenParts.Text("ads_reward_title"));
         Button close = MenuSkin.IconButton(panel, "BackBtn", MenuIcon.Close, MenuButtonStyle.Secondary, 96f);
-        close.RectTransform.Place(Anchors.TopRight, new Vector2(30f, 30f), new Vector2(96f, 96f));
+        close.RectTransform.Place(Anchors.TopRight, new Vector2(-24f, -24f), new Vector2(96f, 96f));
 
         Image glow = Widgets.Image(panel, "Glow", new Color(0.45f, 0.75f, 1f, 0.5f));
         glow.Sprite = MenuSkin.GlowSprite;
         glow.RaycastTarget = false;
-        glow.RectTransform.Place(Anchors.Center, new Vector2(0f, 70f), new Vector2(400f, 400f));
-        MenuSkin.Icon(panel, "Video", MenuIcon.Video, 190f).RectTransform.Place(Anchors.Center, new Vector2(0f, 80f), new Vector2(190f, 190f));
+        glow.RectTransform.Place(Anchors.Center, new Vector2(0f, 100f), new Vector2(380f, 380f));
+        MenuSkin.Icon(panel, "Video", MenuIcon.Video, 190f).RectTransform.Place(Anchors.Center, new Vector2(0f, 110f), new Vector2(190f, 190f));
         MenuSkin.Label(panel, "Text", ScreenParts.Text("ads_reward_text"), 34f, MenuSkin.MutedText)
-            .RectTransform.Place(Anchors.Center, new Vector2(0f, -50f), new Vector2(840f, 50f));
+            .RectTransform.Place(Anchors.Center, new Vector2(0f, -10f), new Vector2(840f, 50f));
 
-        MenuSkin.Icon(panel, "Coin", MenuIcon.Coin, 84f).RectTransform.Place(Anchors.Center, new Vector2(-120f, -130f), new Vector2(84f, 84f));
+        MenuSkin.Icon(panel, "Coin", MenuIcon.Coin, 84f).RectTransform.Place(Anchors.Center, new Vector2(-100f, -95f), new Vector2(84f, 84f));
         Text amount = MenuSkin.Label(panel, "RewardCoinsAmount", "", 84f, MenuSkin.Gold, TextAnchor.MiddleLeft, bold: true);
-        amount.RectTransform.Place(Anchors.Center, new Vector2(120f, -130f), new Vector2(320f, 110f));
+        amount.RectTransform.Place(Anchors.Center, new Vector2(110f, -95f), new Vector2(300f, 110f));
 
         Button claim = MenuSkin.Button(panel, "ClaimBtn", ScreenParts.Text(TextSettingsConst.LocalizationKey_Claim), MenuButtonStyle.Positive,
             new Vector2(440f, 124f), icon: MenuIcon.Video);
-        claim.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 50f), new Vector2(440f, 124f));
+        claim.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 40f), new Vector2(440f, 124f));
 
         view.claimBtn = claim;
         view.backBtn = close;

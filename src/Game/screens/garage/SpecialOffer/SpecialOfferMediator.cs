@@ -45,10 +45,11 @@ public class SpecialOfferMediator : BaseMediator
 
     protected override void Update()
     {
-        TimeSpan remaining = _endTime - GameClock.Now;
         _delayTime -= Time.DeltaTime;
         if (_delayTime > 0f || !view.ViewIsValid) return;
-        bool running = _endTime >= GameClock.Now;
+        DateTime now = GameClock.Now;
+        TimeSpan remaining = _endTime - now;
+        bool running = _endTime >= now;
         SetText(view.Hours, running ? remaining.Hours : 0, ":");
         SetText(view.Minutes, running ? remaining.Minutes : 0, ":");
         SetText(view.Seconds, running ? remaining.Seconds : 0, "");
