@@ -3,6 +3,7 @@ using Throttlevale.Game.Data;
 using Throttlevale.Game.Screens;
 using Throttlevale.Game.Shell;
 using Throttlevale.Graphics;
+using Throttlevale.UI;
 
 namespace Throttlevale.Game.Tests.Menus;
 
@@ -54,6 +55,36 @@ public sealed class SettingsScreenTests : BootedMenus
         Assert.Equal(["param=" + param], Sent("btn_game_paused_switch_control_type"));
         Assert.DoesNotContain(EventGlobal.E_UpdateControlType, Dispatched);
         Assert.NotEqual(view.ControlTypeTiltToggle.IsOn, view.ControlTypeButtonsToggle.IsOn);
+    }
+
+    // Switching one half of a pair on stores its value and switches the partner off; the lit half cannot be switched
+    // off by itself (its group keeps one half on), so nothing changes then.
+    [Theory]
+    [InlineData("sound off", true, PrefsConst.SETTINGS_SOUND, 0)]
+    [InlineData("sound on", false, PrefsConst.SETTINGS_SOUND, 1)]
+    [InlineData("music off", true, PrefsConst.SETTINGS_MUSIC, 0)]
+    [InlineData("left", true, PrefsConst.SETTINGS_ACCELERATION_SIDE, 0)]
+    [InlineData("right", false, PrefsConst.SETTINGS_ACCELERATION_SIDE, 1)]
+    [InlineData("buttons", false, PrefsConst.SETTINGS_CONTROL_TYPE, 1)]
+    public void A_toggle_pair_is_one_either_or_switch(string toggle, bool on, string key, int stored)
+    {
+        Prefs.SetInt(PrefsConst.SETTINGS_CONTROL_TYPE, 1);
+        BootMenus();
+        SettingsScreenView view = OpenSettings();
+        (Toggle half, Toggle partner) = toggle switch
+        {
+            "sound off" => (view.SoundOffToggle, view.SoundOnToggle),
+            "sound on" => (view.SoundOnToggle, view.SoundOffToggle),
+            "music off" => (view.MusicOffToggle, view.MusicOnToggle),
+            "left" => (view.RaceControlLeftToggle, view.RaceControlRightToggle),
+            "right" => (view.RaceControlRightToggle, view.RaceControlLeftToggle),
+            _ => (view.ControlTypeButtonsToggle, view.ControlTypeTiltToggle),
+        };
+
+        half.IsOn = on;
+
+        Assert.Equal(stored, Prefs.GetInt(key));
+        Assert.NotEqual(half.IsOn, partner.IsOn);
     }
 
     [Fact]
