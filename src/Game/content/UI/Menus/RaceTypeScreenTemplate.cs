@@ -49,6 +49,7 @@ public static class RaceTypeScreenTemplate
         card.RectTransform.SizeDelta = new Vector2(460f, 580f);
         Toggle toggle = card.GameObject.AddComponent<Toggle>();
         view.raceTypeViews.Add(AddView(card.GameObject, mode));
+        card.GameObject.AddComponent<FadeWhenUnavailable>();
 
         Image selected = Widgets.Image(card, "Selected", MenuParts.Frame, 30f);
         selected.RectTransform.Stretch(-8f, -8f, -8f, -8f);
