@@ -2,6 +2,7 @@ using System.Numerics;
 using Throttlevale.Engine;
 using Throttlevale.Game.Content;
 using Throttlevale.Game.Screens;
+using Throttlevale.Game.Shell;
 using Throttlevale.Graphics;
 using Throttlevale.UI;
 
@@ -71,5 +72,17 @@ public sealed class CoinWidgetsTests : HostedTest
         Assert.Equal(new Color(grey, grey, grey, 1f), play.playTxt!.Color);
         Assert.Same(MenuSkin.IconSprite(arrows), play.playArrows!.Sprite);
         Assert.Equal(style, MenuSkin.Look(play.PlayBtn)!.Style);
+    }
+
+    [Fact]
+    public void A_leaderboard_button_keeps_the_identifier_the_screen_sets_for_this_platform()
+    {
+        var go = new GameObject("Leaderboard");
+        go.AddComponent<Button>();
+        LeaderboardsShowButtonView button = go.AddComponent<LeaderboardsShowButtonView>();
+        button._leaderboardIdIos = "ios";
+        button.SetLeaderboardId("desert");
+        Assert.Equal("desert", button.LeaderboardId);
+        Assert.Equal(AndroidNativeUtils.IsAndroid ? ("desert", "ios") : ("", "desert"), (button._leaderboardId, button._leaderboardIdIos));
     }
 }

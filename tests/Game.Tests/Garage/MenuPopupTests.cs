@@ -128,6 +128,23 @@ public sealed class SpecialOfferTests : MenuPopupFixture
     }
 
     [Fact]
+    public void Back_and_the_back_key_return_to_the_home_and_hide_the_offer()
+    {
+        Start();
+        int homes = 0;
+        Dispatcher.AddListener(EventGlobal.E_GarageMainMenuSceneStart, () => homes++);
+        SpecialOfferView offer = Open<SpecialOfferView>(EventGlobal.E_SpecialOffer);
+        Keys.Tap(Key.Escape);
+        Host.Step(2);
+        Assert.False(offer.GameObject.ActiveSelf);
+        Open<SpecialOfferView>(EventGlobal.E_SpecialOffer);
+        offer.BackBtn!.Press();
+        Assert.False(offer.GameObject.ActiveSelf);
+        Assert.Equal(2, homes);
+        Assert.Equal(0, Prefs.GetInt(PrefsConst.SPECIAL_OFFER_BOUGHT));
+    }
+
+    [Fact]
     public void Taking_the_offer_unlocks_bike_4_adds_5000_switches_ads_off_and_returns_home_once()
     {
         Start();
