@@ -29,7 +29,7 @@ public static class CareerMapScreenTemplate
         root.AddComponent<AnalyticScreen>().screenType = MonitoringScreen.career_map;
         CareerMapView view = root.AddComponent<CareerMapView>();
 
-        MenuParts.Title(canvas, "CAREER");
+        MenuParts.Title(canvas, ScreenParts.Text("menu_mode_career"));
         view.backBtn = MenuParts.Back(canvas);
         Button coins = MenuParts.Coins(canvas, out Text amount);
         view._coinsDisplayView = coins.GameObject.AddComponent<CoinsDisplayView>();
@@ -142,17 +142,17 @@ public static class CareerMapScreenTemplate
         // Daytime and difficulty chips side by side.
         RectTransform chips = Widgets.Node(panel, "Chips");
         chips.Place(Anchors.Top, new Vector2(0f, -378f), new Vector2(540f, 70f));
-        view._daytimeMorningObj = Chip(chips, "Morning", "MORNING", new Color(0.98f, 0.70f, 0.40f), -140f);
-        view._daytimeDayObj = Chip(chips, "Day", "DAY", new Color(0.36f, 0.66f, 0.95f), -140f);
-        view._daytimeEveningObj = Chip(chips, "Evening", "EVENING", new Color(0.85f, 0.40f, 0.45f), -140f);
-        view._daytimeNightObj = Chip(chips, "Night", "NIGHT", new Color(0.24f, 0.26f, 0.52f), -140f);
-        view._difficulty1Obj = Chip(chips, "Difficulty1", "EASY", Easy, 140f);
-        view._difficulty2Obj = Chip(chips, "Difficulty2", "MEDIUM", Medium, 140f);
-        view._difficulty3Obj = Chip(chips, "Difficulty3", "HARD", Hard, 140f);
+        view._daytimeMorningObj = Chip(chips, "Morning", ScreenParts.Text("menu_morning"), new Color(0.98f, 0.70f, 0.40f), -140f);
+        view._daytimeDayObj = Chip(chips, "Day", ScreenParts.Text("menu_day"), new Color(0.36f, 0.66f, 0.95f), -140f);
+        view._daytimeEveningObj = Chip(chips, "Evening", ScreenParts.Text("menu_evening"), new Color(0.85f, 0.40f, 0.45f), -140f);
+        view._daytimeNightObj = Chip(chips, "Night", ScreenParts.Text("menu_night"), new Color(0.24f, 0.26f, 0.52f), -140f);
+        view._difficulty1Obj = Chip(chips, "Difficulty1", ScreenParts.Text("menu_easy"), Easy, 140f);
+        view._difficulty2Obj = Chip(chips, "Difficulty2", ScreenParts.Text("menu_medium"), Medium, 140f);
+        view._difficulty3Obj = Chip(chips, "Difficulty3", ScreenParts.Text("menu_hard"), Hard, 140f);
 
         RectTransform reward = Widgets.Node(panel, "Reward");
         reward.Place(Anchors.Top, new Vector2(0f, -468f), new Vector2(540f, 60f));
-        MenuParts.Label(reward, "Label", "REWARD", 30f, MenuParts.Muted, TextAnchor.MiddleLeft, FontStyle.Bold).RectTransform.Stretch(0f, 0f, 300f, 0f);
+        MenuParts.Label(reward, "Label", ScreenParts.Text("menu_reward"), 30f, MenuParts.Muted, TextAnchor.MiddleLeft, FontStyle.Bold).RectTransform.Stretch(0f, 0f, 300f, 0f);
         Image coin = MenuSkin.Icon(reward, "Coin", MenuIcon.Coin, 56f);
         coin.RectTransform.Place(Anchors.Right, new Vector2(-150f, 0f), new Vector2(56f, 56f));
         view._bonusCoinsText = MenuParts.Label(reward, "BonusCoins", "0", 40f, MenuParts.Gold, TextAnchor.MiddleRight, FontStyle.Bold);
@@ -170,7 +170,7 @@ public static class CareerMapScreenTemplate
         view._bikeName = MenuParts.Label(bike, "BikeName", "", 34f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
         view._bikeName.RectTransform.Stretch(230f, 0f, 10f, 0f);
 
-        view.garageBtn = MenuParts.Secondary(panel, "GarageBtn", "GARAGE", Anchors.Bottom, new Vector2(-138f, 30f), new Vector2(250f, 104f), MenuIcon.Gear);
+        view.garageBtn = MenuParts.Secondary(panel, "GarageBtn", ScreenParts.Text("menu_garage"), Anchors.Bottom, new Vector2(-138f, 30f), new Vector2(250f, 104f), MenuIcon.Gear);
         view.playBtn = MenuParts.Play(panel, Anchors.Bottom, new Vector2(128f, 30f), new Vector2(270f, 104f));
         view.playButtonView = view.playBtn.GetComponent<PlayButtonView>();
         canvas.FirstSelected = view.playBtn;

@@ -44,7 +44,7 @@ internal static class MenuParts
     /// <summary>The Play button: arrows while playable, grey with a lock while not.</summary>
     public static Button Play(Component parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        Button play = MenuSkin.PlayButton(parent, "PlayBtn", "PLAY", size, 48f).PlayBtn!;
+        Button play = MenuSkin.PlayButton(parent, "PlayBtn", ScreenParts.Text("menu_play"), size, 48f).PlayBtn!;
         play.RectTransform.Place(anchor, position, size);
         return play;
     }
@@ -56,7 +56,7 @@ internal static class MenuParts
         Styled(parent, name, "0", MenuButtonStyle.Positive, anchor, position, size, 38f, MenuIcon.Coin);
 
     public static Button Back(Component parent) =>
-        Styled(parent, "BackBtn", "BACK", MenuButtonStyle.Secondary, Anchors.TopLeft, new Vector2(40f, -40f), new Vector2(260f, 96f), 36f, MenuIcon.Back);
+        Styled(parent, "BackBtn", ScreenParts.Text("menu_back"), MenuButtonStyle.Secondary, Anchors.TopLeft, new Vector2(40f, -40f), new Vector2(260f, 96f), 36f, MenuIcon.Back);
 
     /// <summary>The balance with its coin and a "+" that opens the store, at the top right.</summary>
     public static Button Coins(Component parent, out Text amount)

@@ -19,7 +19,7 @@ public static class RaceTypeScreenTemplate
         root.AddComponent<AnalyticScreen>().screenType = MonitoringScreen.mode;
         RaceTypeScreenView view = root.AddComponent<RaceTypeScreenView>();
 
-        MenuParts.Title(canvas, "SELECT MODE");
+        MenuParts.Title(canvas, ScreenParts.Text("menu_select_mode"));
         view.backBtn = MenuParts.Back(canvas);
         view.storeBtn = MenuParts.Coins(canvas, out view.coinsTxt);
 
@@ -30,11 +30,11 @@ public static class RaceTypeScreenTemplate
         // No mode shows picked until the screen or the player picks one.
         view.raceTypeToggleGroup.AllowSwitchOff = true;
 
-        view.challengeToggle = Mode(row, view, "challenge", "CHALLENGE", "Beat the clock, mission by mission", MenuArt.ChallengeOld, out view.challengeImage);
+        view.challengeToggle = Mode(row, view, "challenge", ScreenParts.Text("menu_mode_challenge"), ScreenParts.Text("menu_mode_challenge_text"), MenuArt.ChallengeOld, out view.challengeImage);
         view.missionCount = MenuParts.Label(view.challengeToggle, "MissionCount", "", 30f, MenuParts.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         view.missionCount.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 48f), new Vector2(400f, 48f));
-        view.endlessToggle = Mode(row, view, "endless", "ENDLESS", "Ride as far as you dare", MenuArt.Endless, out view.endlessImage);
-        view.careerToggle = Mode(row, view, "career", "CAREER", "Conquer the map", MenuArt.Career, out view.careerImage);
+        view.endlessToggle = Mode(row, view, "endless", ScreenParts.Text("menu_mode_endless"), ScreenParts.Text("menu_mode_endless_text"), MenuArt.Endless, out view.endlessImage);
+        view.careerToggle = Mode(row, view, "career", ScreenParts.Text("menu_mode_career"), ScreenParts.Text("menu_mode_career_text"), MenuArt.Career, out view.careerImage);
         view.challengeSpriteOld = MenuArt.ChallengeOld;
         view.challengeSpriteNew = MenuArt.ChallengeNew;
 

@@ -30,7 +30,7 @@ public static class SelectMapScreenTemplate
         root.AddComponent<AnalyticScreen>().screenType = MonitoringScreen.endless_mode;
         SelectMapScreenView view = root.AddComponent<SelectMapScreenView>();
 
-        MenuParts.Title(canvas, "CHOOSE A ROAD");
+        MenuParts.Title(canvas, ScreenParts.Text("menu_choose_road"));
         view.backBtn = MenuParts.Back(canvas);
         view.storeBtn = MenuParts.Coins(canvas, out view.coinsTxt);
 
@@ -40,7 +40,7 @@ public static class SelectMapScreenTemplate
         ToggleGroup group = row.GameObject.AddComponent<ToggleGroup>();
         view.raceMaps = Cards.Select(c => Card(row, group, c.RoadId, c.Title, c.Picture())).ToArray();
 
-        Text boards = MenuParts.Label(canvas, "Leaderboards", "Every road keeps its own leaderboard", 28f, MenuParts.Muted);
+        Text boards = MenuParts.Label(canvas, "Leaderboards", ScreenParts.Text("menu_leaderboards_line"), 28f, MenuParts.Muted);
         boards.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 234f), new Vector2(900f, 40f));
         view.leaderboardsObjects = [boards.GameObject];
 
@@ -78,7 +78,7 @@ public static class SelectMapScreenTemplate
         view.goldTrophy = MenuArt.GoldTrophy;
         view.greyTrophy = MenuArt.GreyTrophy;
         view.scoreImage.Sprite = view.greyTrophy;
-        Text best = MenuParts.Label(score, "Best", "BEST", 24f, MenuParts.Muted, TextAnchor.UpperLeft, FontStyle.Bold);
+        Text best = MenuParts.Label(score, "Best", ScreenParts.Text("menu_best"), 24f, MenuParts.Muted, TextAnchor.UpperLeft, FontStyle.Bold);
         best.RectTransform.Stretch(160f, 52f, 0f, 6f);
         view.score = MenuParts.Label(score, "Score", RaceMapView.NoScoreText, 40f, MenuParts.Gold, TextAnchor.LowerLeft, FontStyle.Bold);
         view.score.RectTransform.Stretch(160f, 4f, 0f, 44f);
@@ -86,7 +86,7 @@ public static class SelectMapScreenTemplate
         RectTransform plain = Widgets.Node(card, "BaseHolder");
         plain.Place(Anchors.Top, new Vector2(0f, -362f), new Vector2(380f, 100f));
         view.baseHolder = plain.GameObject;
-        MenuParts.Label(plain, "Line", "Endless traffic, no finish line", 26f, MenuParts.Muted).RectTransform.Stretch();
+        MenuParts.Label(plain, "Line", ScreenParts.Text("menu_endless_line"), 26f, MenuParts.Muted).RectTransform.Stretch();
         plain.GameObject.SetActive(false);
 
         view.locked = Widgets.Image(art, "Locked", new Color(0.02f, 0.02f, 0.05f, 0.62f), 16f);
@@ -97,7 +97,7 @@ public static class SelectMapScreenTemplate
         padlock.RectTransform.Place(Anchors.Center, new Vector2(0f, 10f), new Vector2(110f, 110f));
         view.locked.GameObject.SetActive(false);
 
-        view.comingSoon = MenuParts.Label(art, "ComingSoon", "COMING SOON", 40f, MenuParts.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        view.comingSoon = MenuParts.Label(art, "ComingSoon", ScreenParts.Text("menu_coming_soon"), 40f, MenuParts.Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         view.comingSoon.RectTransform.Stretch();
         view.comingSoon.GameObject.SetActive(false);
 

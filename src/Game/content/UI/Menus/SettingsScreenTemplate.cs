@@ -28,39 +28,39 @@ public static class SettingsScreenTemplate
         SettingsScreenView view = root.AddComponent<SettingsScreenView>();
 
         Image panel = MenuParts.Panel(canvas, "Panel", Anchors.Center, Vector2.Zero, new Vector2(1240f, 900f));
-        Text title = MenuParts.Label(panel, "Title", "SETTINGS", 60f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Text title = MenuParts.Label(panel, "Title", ScreenParts.Text("menu_settings"), 60f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.RectTransform.Place(Anchors.Top, new Vector2(0f, -50f), new Vector2(600f, 90f));
         view.backBtn = MenuParts.Back(panel);
         view.backBtn.RectTransform.Place(Anchors.TopLeft, new Vector2(80f, -50f), new Vector2(220f, 84f));
 
         float y = -156f;
-        view.qualitySettingsDropdown = Widgets.Dropdown(Row(panel, "Quality", "GRAPHICS", ref y), "QualityDropdown", [], 1, 32f);
+        view.qualitySettingsDropdown = Widgets.Dropdown(Row(panel, "Quality", ScreenParts.Text("menu_graphics"), ref y), "QualityDropdown", [], 1, 32f);
         view.qualitySettingsDropdown.RectTransform.Place(Anchors.Right, new Vector2(-40f, 0f), new Vector2(520f, 70f));
 
-        ToggleGroup controls = Group(Row(panel, "Controls", "CONTROLS", ref y), "ControlTypeGroup");
-        view.controlTypeTiltToggle = Segment(controls, "TiltToggle", "TILT", 0, false);
-        view.controlTypeButtonsToggle = Segment(controls, "ButtonsToggle", "BUTTONS", 1, true);
+        ToggleGroup controls = Group(Row(panel, "Controls", ScreenParts.Text("menu_controls"), ref y), "ControlTypeGroup");
+        view.controlTypeTiltToggle = Segment(controls, "TiltToggle", ScreenParts.Text("menu_tilt"), 0, false);
+        view.controlTypeButtonsToggle = Segment(controls, "ButtonsToggle", ScreenParts.Text("menu_buttons"), 1, true);
 
-        RectTransform sensitivity = Row(panel, "ControlComplexityHolder", "SENSITIVITY", ref y);
+        RectTransform sensitivity = Row(panel, "ControlComplexityHolder", ScreenParts.Text("menu_sensitivity"), ref y);
         view.controlComplexityHolder = sensitivity.GameObject;
         view.controlComplexitySlider = Widgets.Slider(sensitivity, "ControlComplexitySlider", MinSensitivity, MaxSensitivity, 500f, wholeNumbers: true);
         view.controlComplexitySlider.RectTransform.Place(Anchors.Right, new Vector2(-40f, 0f), new Vector2(520f, 52f));
         view.controlComplexityHolder.SetActive(false);
 
-        ToggleGroup side = Group(Row(panel, "Accelerate", "ACCELERATE", ref y), "AccelerateGroup");
-        view.raceControlLeftToggle = Segment(side, "LeftToggle", "LEFT", 0, false);
-        view.raceControlRightToggle = Segment(side, "RightToggle", "RIGHT", 1, true);
+        ToggleGroup side = Group(Row(panel, "Accelerate", ScreenParts.Text("menu_accelerate"), ref y), "AccelerateGroup");
+        view.raceControlLeftToggle = Segment(side, "LeftToggle", ScreenParts.Text("menu_left"), 0, false);
+        view.raceControlRightToggle = Segment(side, "RightToggle", ScreenParts.Text("menu_right"), 1, true);
 
-        ToggleGroup sound = Group(Row(panel, "Sound", "SOUND", ref y), "SoundGroup");
-        view.soundOffToggle = Segment(sound, "SoundOffToggle", "OFF", 0, false);
-        view.soundOnToggle = Segment(sound, "SoundOnToggle", "ON", 1, true);
+        ToggleGroup sound = Group(Row(panel, "Sound", ScreenParts.Text("menu_sound"), ref y), "SoundGroup");
+        view.soundOffToggle = Segment(sound, "SoundOffToggle", ScreenParts.Text("menu_off"), 0, false);
+        view.soundOnToggle = Segment(sound, "SoundOnToggle", ScreenParts.Text("menu_on"), 1, true);
 
-        ToggleGroup music = Group(Row(panel, "Music", "MUSIC", ref y), "MusicGroup");
-        view.musicOffToggle = Segment(music, "MusicOffToggle", "OFF", 0, false);
-        view.musicOnToggle = Segment(music, "MusicOnToggle", "ON", 1, true);
+        ToggleGroup music = Group(Row(panel, "Music", ScreenParts.Text("menu_music"), ref y), "MusicGroup");
+        view.musicOffToggle = Segment(music, "MusicOffToggle", ScreenParts.Text("menu_off"), 0, false);
+        view.musicOnToggle = Segment(music, "MusicOnToggle", ScreenParts.Text("menu_on"), 1, true);
 
-        view.privacyPolicyBtn = MenuParts.Secondary(panel, "PrivacyPolicyBtn", "PRIVACY POLICY", Anchors.Bottom, new Vector2(-230f, 48f), new Vector2(400f, 104f));
-        view.okBtn = MenuParts.Primary(panel, "OkBtn", "OK", Anchors.Bottom, new Vector2(230f, 48f), new Vector2(400f, 104f));
+        view.privacyPolicyBtn = MenuParts.Secondary(panel, "PrivacyPolicyBtn", ScreenParts.Text("menu_privacy_policy"), Anchors.Bottom, new Vector2(-230f, 48f), new Vector2(400f, 104f));
+        view.okBtn = MenuParts.Primary(panel, "OkBtn", ScreenParts.Text("menu_ok"), Anchors.Bottom, new Vector2(230f, 48f), new Vector2(400f, 104f));
         canvas.FirstSelected = view.okBtn;
         return root;
     }
