@@ -44,6 +44,8 @@ public static class GameEntry
         Content.GarageHomeTemplates.Register();
         Content.GarageScreenTemplates.Register();
         Content.ProfileTemplates.Register();
+        Content.RaceMenuTemplates.Register();
+        Content.RaceMenusScene.Register();
         Content.GarageScene.Register();
         Content.ScoreValueTemplate.Register();
         Content.TrafficContent.Register();

@@ -20,7 +20,26 @@ internal static class GameProcess
         Skip.If(reason is not null, "no window can be opened here: " + reason);
     }
 
+    /// <summary>
+    /// Runs the game; a run whose window could not reach the X server at all (a busy machine's display refusing the
+    /// connection) is tried again, up to three times.
+    /// </summary>
     public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null)
+    {
+        string[] list = [.. args];
+        Outcome run = RunOnce(list, timeout, environment);
+        for (int attempt = 1; attempt < 3 && DisplayRefused(run); attempt++)
+        {
+            Thread.Sleep(500);
+            run = RunOnce(list, timeout, environment);
+        }
+        return run;
+    }
+
+    private static bool DisplayRefused(Outcome run) =>
+        run.ExitCode != 0 && (run.StandardOutput + run.StandardError).Contains("Failed to initialize GLFW", StringComparison.Ordinal);
+
+    private static Outcome RunOnce(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

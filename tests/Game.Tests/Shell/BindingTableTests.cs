@@ -115,9 +115,8 @@ public sealed class BindingTableTests : ShellTest
     // Views whose rows wait for their view or mediator class.
     private static readonly string[] UnbuiltViews =
     [
-        "GameOverScreenView", "MissionGameOverScreenView", "CareerGameOverScreenView", "RaceTypeScreenView",
-        "SelectMapScreenView", "SettingsScreenView", "PauseGameView", "BikeSetupView", "PromoView", "CareerMapView",
-        "MissionFinishView",
+        "GameOverScreenView", "MissionGameOverScreenView", "CareerGameOverScreenView", "PauseGameView", "BikeSetupView",
+        "PromoView", "MissionFinishView",
     ];
 
     // Events whose sequences wait for one of their command classes.

@@ -37,7 +37,7 @@ public static class GameSettingsContent
             opponentBikes = [],
             rider = Resources.LoadTemplate(RiderTemplate),
             riderHands = Resources.LoadTemplate(RiderHandsTemplate),
-            raceMapHolder = new RaceMapHolder(),
+            raceMapHolder = RaceMapHolder.WithBuiltInMaps(),
         };
         return new GameSettingsAsset { model = model };
     }

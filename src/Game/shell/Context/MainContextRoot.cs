@@ -32,7 +32,10 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(OpponentControllerView), typeof(OpponentControllerMediator)),
         (typeof(StartGameTimerView), typeof(StartGameTimerMediator)),
         (typeof(MainMenuView), typeof(MainMenuMediator)),
+        (typeof(RaceTypeScreenView), typeof(RaceTypeScreenMediator)),
+        (typeof(SelectMapScreenView), typeof(SelectMapScreenMediator)),
         (typeof(GarageScreenView), typeof(GarageScreenMediator)),
+        (typeof(SettingsScreenView), typeof(SettingsScreenMediator)),
         (typeof(TerrainSegmentView), typeof(TerrainSegmentMediator)),
         (typeof(GameHUDView), typeof(GameHUDMediator)),
         (typeof(GarageBikesHolderView), typeof(BikeVisualizerMediator)),
@@ -43,6 +46,7 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(GarageMainMenuView), typeof(GarageMainMenuMediator)),
         (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(BikeUpgradeView), typeof(BikeUpgradeMediator)),
+        (typeof(CareerMapView), typeof(CareerMediator)),
         (typeof(AchievementsShowButtonView), null),
         (typeof(PlayerCoinsUpdaterView), null),
     ];
