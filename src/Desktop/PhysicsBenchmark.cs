@@ -59,14 +59,17 @@ public static class PhysicsBenchmark
         // The runtime optimises hot code only after it has run a while.
         while (host.Frames < WarmUpSteps || clock.Elapsed.TotalSeconds < 1.5) host.Step();
         var samples = new double[measured];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
         {
             host.Step();
             samples[i] = PhysicsWorld.LastStepDuration.TotalMilliseconds;
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         (double median, double p90) = Sort(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Median physics step {median:0.000} ms over {measured} steps (fastest {samples[0]:0.000} ms, 90% within {p90:0.000} ms; 1 bike, {CarCount} car bodies, {PhysicsWorld.BodyCount} bodies; budget {BudgetMs} ms; bike {(bike.IsCrash ? "crashed" : "riding")} at {bike.CurrentSpeed:0.0} u/s)"));
+        PrintAllocated(allocated);
         return Program.ExitOk;
     }
 
@@ -91,6 +94,8 @@ public static class PhysicsBenchmark
         host.LoadScene(Game.GameEntry.FirstScene!);
         if (!host.RunUntil(() => Game.GameEntry.RaceRunning, 60)) throw new InvalidOperationException("the race did not start");
         CrashSafeZone.IsInSafeZone = true;
+        // A new track is synthesised when the last one ends; headless nobody hears it.
+        Game.Shell.SoundController.Instance.MuteUnmuteMusic(false);
         keys.Press(Key.W);
 
         int measured = options.Frames ?? DefaultSteps;
@@ -108,9 +113,12 @@ public static class PhysicsBenchmark
         (double median, double p90) = Sort(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Median physics step {median:0.000} ms over {measured} steps (fastest {samples[0]:0.000} ms, 90% within {p90:0.000} ms; race {scene}, {PhysicsWorld.BodyCount} bodies; budget {BudgetMs} ms)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {allocated} bytes over the measured steps"));
+        PrintAllocated(allocated);
         return Program.ExitOk;
     }
+
+    private static void PrintAllocated(long bytes) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {bytes} bytes over the measured steps"));
 
     private static void AddCars()
     {
