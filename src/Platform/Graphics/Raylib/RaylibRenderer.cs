@@ -63,7 +63,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     {
         public RlShader Shader;
         public int ViewProjection, UvTransform, MainTex, ReflectionTex, ReflectionStrength, ViewportSize, FrontSign, Ambient,
-            LightDir, LightColor, PointCount, PointPosRange, PointColor, ViewPos, FogColor, FogParams;
+            LightDir, LightColor, PointPosRange, PointColor, ViewPos, FogColor, FogParams;
         // What was last set in this program.
         public int Pass = -1;
         public Vector4 Uv;
@@ -105,7 +105,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
 
     internal RaylibRenderer()
     {
-        if (ProgramFor(LitShader.ShadingLit, 1, false, false) is null)
+        if (ProgramFor(LitShader.ShadingLit, 1, false, 0) is null)
             throw new InvalidOperationException("The lit shader did not compile (see the raylib warnings above)");
         for (int i = 0; i < InstanceBufferCount; i++) GrowInstanceBuffer(i, 1024);
 
@@ -123,9 +123,9 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     public static RaylibRenderer? Current { get; private set; }
 
     /// <summary>The shader variant, compiled at first use; null when it does not compile.</summary>
-    private Program? ProgramFor(int shading, int fogMode, bool textured, bool pointLights)
+    private Program? ProgramFor(int shading, int fogMode, bool textured, int pointLights)
     {
-        int key = shading | fogMode << 2 | (textured ? 16 : 0) | (pointLights ? 32 : 0);
+        int key = shading | fogMode << 2 | (textured ? 16 : 0) | pointLights << 5;
         if (_programs.TryGetValue(key, out Program? known)) return known;
         RlShader shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(shading, fogMode, textured, pointLights));
         Program? program = null;
@@ -138,7 +138,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
                 ViewProjection = At("viewProjection"), UvTransform = At("uvTransform"), MainTex = At("mainTex"),
                 ReflectionTex = At("reflectionTex"), ReflectionStrength = At("reflectionStrength"), ViewportSize = At("viewportSize"),
                 FrontSign = At("frontSign"), Ambient = At("ambient"), LightDir = At("lightDir"), LightColor = At("lightColor"),
-                PointCount = At("pointCount"), PointPosRange = At("pointPosRange"), PointColor = At("pointColor"),
+                PointPosRange = At("pointPosRange"), PointColor = At("pointColor"),
                 ViewPos = At("viewPos"), FogColor = At("fogColor"), FogParams = At("fogParams"),
             };
         }
@@ -409,7 +409,6 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         SetFloat(program.FrontSign, _frontSign);
         SetInt(program.MainTex, 0);
         SetInt(program.ReflectionTex, 1);
-        SetInt(program.PointCount, _pointCount);
         if (_pointCount > 0)
         {
             fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(program.PointPosRange, p, (int)ShaderUniformDataType.Vec4, _pointCount);
@@ -476,7 +475,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         Texture? main = batch.Texture ?? sheet.MainTex;
         GpuTexture? tex = main is null || ReferenceEquals(main, target) ? null : GpuCopyOf(main);
 
-        Program? program = ProgramFor(shading, _fogMode, tex is not null, _pointCount > 0 && shading != LitShader.ShadingUnlit);
+        Program? program = ProgramFor(shading, _fogMode, tex is not null, shading != LitShader.ShadingUnlit ? _pointCount : 0);
         if (program is null) return false;
 
         // A change of blend mode makes raylib flush its own batch, which unbinds the shader: blend first.
