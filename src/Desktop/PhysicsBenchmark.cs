@@ -17,6 +17,12 @@ public static class PhysicsBenchmark
 {
     public const int CarCount = 40;
     public const int WarmUpSteps = 1000;
+
+    /// <summary>
+    /// The runtime goes on promoting hot methods to optimised code for a few seconds after start, longer on a busy
+    /// machine: the steps are measured only after this much warm-up.
+    /// </summary>
+    public const double WarmUpSeconds = 4d;
     public const int DefaultSteps = 1000;
     public const double BudgetMs = 0.5;
 
@@ -56,8 +62,7 @@ public static class PhysicsBenchmark
 
         int measured = options.Frames ?? DefaultSteps;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        // The runtime optimises hot code only after it has run a while.
-        while (host.Frames < WarmUpSteps || clock.Elapsed.TotalSeconds < 1.5) host.Step();
+        while (host.Frames < WarmUpSteps || clock.Elapsed.TotalSeconds < WarmUpSeconds) host.Step();
         var samples = new double[measured];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
@@ -101,7 +106,7 @@ public static class PhysicsBenchmark
         int measured = options.Frames ?? DefaultSteps;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int start = host.Frames;
-        while (host.Frames - start < WarmUpSteps || clock.Elapsed.TotalSeconds < 1.5) host.Step();
+        while (host.Frames - start < WarmUpSteps || clock.Elapsed.TotalSeconds < WarmUpSeconds) host.Step();
         var samples = new double[measured];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
