@@ -121,6 +121,27 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void BackgroundShadersDrawAfterTheOpaqueOnesOpaqueFirstAndBeforeTheTransparentOnes()
+    {
+        Mesh box = MeshBuilder.Box(Vector3.One);
+        Mesh dome = MeshBuilder.Sphere(400f);
+        Shader skyShader = Shader.RegisterCustom("Tests/Sky", "vec4 shade() { return vec4(1.0); }", background: true);
+        var sky = new Material(skyShader, "Sky");
+        var clouds = new Material(skyShader, "Clouds") { Transparent = true };
+        var paint = new Material("Paint");
+        var glass = new Material("Glass") { Transparent = true };
+        // The domes are around the camera, nearer than anything by their centre.
+        Car(dome, clouds, 0f);
+        Car(dome, sky, 0f);
+        Car(box, paint, 30f);
+        Car(box, glass, 20f);
+
+        _list.Build(_camera, 1);
+
+        Assert.Equal(["Paint", "Sky", "Clouds", "Glass"], Batches().Select(b => b.Material.Name));
+    }
+
+    [Fact]
     public void ParticlesDrawAsOneBatchOfCameraFacingQuads()
     {
         var go = new GameObject("sparks");

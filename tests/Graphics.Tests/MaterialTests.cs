@@ -173,4 +173,25 @@ public sealed class MaterialTests
         Assert.Equal(1, RenderRegistry.RendererCount);
         Assert.Same(copy, RenderRegistry.Renderers[0]);
     }
+
+    [Theory]
+    [InlineData("_Clouds", true)]
+    [InlineData("_cloudColorLight", true)]
+    [InlineData("9lives", false)]
+    [InlineData("gl_Position", false)]
+    [InlineData("a__b", false)]
+    [InlineData("_Clouds; uniform x", false)]
+    public void Custom_shader_properties_must_be_plain_uniform_names(string name, bool allowed)
+    {
+        Shader Make() => Shader.RegisterCustom("Tests/Custom " + name, "vec4 shade() { return vec4(1.0); }", false,
+            (name, ShaderPropertyType.Float));
+        if (!allowed)
+        {
+            Assert.Throws<ArgumentException>(Make);
+            return;
+        }
+        Shader shader = Make();
+        Assert.Equal(ShaderKind.Custom, shader.Kind);
+        Assert.True(new Material(shader).HasProperty(name));
+    }
 }

@@ -142,6 +142,47 @@ public sealed class RaycastTests : PhysicsTest
         Assert.True(engineSide.Raycast(ray, out _, 1000f));
     }
 
+    [Theory]
+    // Straight down onto the middle; onto a corner region; through the back face (from below) misses; too short misses.
+    [InlineData(0f, 10f, 0f, -1f, 1000f, true, 0.5f, 0.5f, 10f)]
+    [InlineData(10f, 10f, -15f, -1f, 1000f, true, 0.75f, 0.125f, 10f)]
+    [InlineData(0f, -10f, 0f, 1f, 1000f, false, 0f, 0f, 0f)]
+    [InlineData(0f, 10f, 0f, -1f, 9f, false, 0f, 0f, 0f)]
+    public void A_disabled_mesh_collider_can_still_be_cast_against_directly(float x, float y, float z, float dirY, float max,
+        bool expected, float u, float v, float distance)
+    {
+        MeshCollider dome = MeshFloor(name: "Sky");
+        dome.Enabled = false;
+        Run(1);
+        Assert.False(PhysicsWorld.Raycast(new Vector3(x, y, z), new Vector3(0f, dirY, 0f), 1000f), "the world does not see it");
+
+        bool hit = dome.RaycastMesh(new Ray(new Vector3(x, y, z), new Vector3(0f, dirY, 0f)), out RaycastHit h, max);
+
+        Assert.Equal(expected, hit);
+        if (!expected) return;
+        Assert.Same(dome, h.Collider);
+        Near(u, h.TextureCoord.X, 1e-4f, "u");
+        Near(v, h.TextureCoord.Y, 1e-4f, "v");
+        Near(distance, h.Distance, 1e-4f, "distance");
+        Near(Vector3.UnitY, h.Normal, 1e-4f, "normal faces the ray");
+    }
+
+    [Fact]
+    public void A_direct_mesh_cast_follows_the_transform_with_its_scale_and_rotation()
+    {
+        MeshCollider dome = MeshFloor(half: 1f, name: "Sky");
+        dome.Transform.Position = new Vector3(100f, 50f, 0f);
+        dome.Transform.LocalScale = new Vector3(10f, 1f, 10f);
+        // Turned over: its front now faces down, toward a ray from below.
+        dome.Transform.EulerAngles = new Vector3(180f, 0f, 0f);
+
+        Assert.False(dome.RaycastMesh(new Ray(new Vector3(105f, 60f, 0f), -Vector3.UnitY), out _));
+        Assert.True(dome.RaycastMesh(new Ray(new Vector3(105f, 40f, 0f), Vector3.UnitY), out RaycastHit hit, 100f));
+        Near(10f, hit.Distance, 1e-3f, "distance in world units");
+        Near(new Vector3(105f, 50f, 0f), hit.Point, 1e-3f, "point");
+        Near(0.75f, hit.TextureCoord.X, 1e-3f, "u");
+    }
+
     [Fact]
     public void A_ray_sees_a_static_collider_moved_in_the_same_frame()
     {

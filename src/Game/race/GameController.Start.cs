@@ -120,6 +120,7 @@ public sealed partial class GameController
             yield break;
         }
         SetupPlayer();
+        SetMapTime();
         PlaceAtStart(view!, model);
         yield return null;
         SetupRoads(model);

@@ -32,7 +32,8 @@ internal sealed class DrawBatch
 
 /// <summary>
 /// What a camera draws this frame: the renderers inside its view volume and layer distances, grouped by mesh,
-/// sub-mesh and material into batches, opaque ones nearest first, then transparent ones and particles farthest first.
+/// sub-mesh and material into batches, opaque ones nearest first, then the background ones (opaque before blended, see
+/// <see cref="Shader.Background"/>), then transparent ones and particles farthest first.
 /// Reused from frame to frame without allocating once it has grown.
 /// </summary>
 internal sealed class DrawList
@@ -54,6 +55,8 @@ internal sealed class DrawList
     private Item[] _items = new Item[256];
     private DrawBatch[] _opaque = new DrawBatch[64];
     private DrawBatch[] _transparent = new DrawBatch[16];
+    private DrawBatch[] _background = new DrawBatch[4];
+    private int _backgroundCount;
     private DrawBatch[] _ordered = new DrawBatch[80];
     private float[] _transparentDepths = new float[16];
     private int _opaqueCount, _transparentCount;
@@ -107,7 +110,8 @@ internal sealed class DrawList
 
         for (int i = 0; i < _opaqueCount; i++) _opaque[i].Count = 0;
         for (int i = 0; i < _transparentCount; i++) _transparent[i].Count = 0;
-        _opaqueCount = _transparentCount = 0;
+        for (int i = 0; i < _backgroundCount; i++) _background[i].Count = 0;
+        _opaqueCount = _transparentCount = _backgroundCount = 0;
 
         // Group into batches; a batch takes the place of its nearest member.
         int items = 0;
@@ -134,10 +138,11 @@ internal sealed class DrawList
                     batch.Transparent = material.Transparent;
                     batch.DoubleSided = material.DoubleSided;
                     batch.Depth = _depths[i];
-                    if (batch.Transparent) Push(ref _transparent, ref _transparentCount, batch);
+                    if (material.Shader.Background) Push(ref _background, ref _backgroundCount, batch);
+                    else if (batch.Transparent) Push(ref _transparent, ref _transparentCount, batch);
                     else Push(ref _opaque, ref _opaqueCount, batch);
                 }
-                else if (batch.Transparent) batch.Depth = MathF.Max(batch.Depth, _depths[i]);
+                else if (batch.Transparent && !material.Shader.Background) batch.Depth = MathF.Max(batch.Depth, _depths[i]);
                 batch.Count++;
                 if (items == _items.Length) Array.Resize(ref _items, items * 2);
                 _items[items++] = new Item { Renderer = r, SubMesh = s, Batch = batch };
@@ -151,11 +156,15 @@ internal sealed class DrawList
         for (int i = 0; i < _transparentCount; i++) _transparentDepths[i] = -_transparent[i].Depth;
         Array.Sort(_transparentDepths, _transparent, 0, _transparentCount);
 
-        int total = _opaqueCount + _transparentCount;
+        int total = _opaqueCount + _backgroundCount + _transparentCount;
         if (_ordered.Length < total) _ordered = new DrawBatch[total * 2];
         int offset = 0;
         BatchCount = 0;
         for (int i = 0; i < _opaqueCount; i++) Place(_opaque[i], ref offset);
+        for (int i = 0; i < _backgroundCount; i++)
+            if (!_background[i].Transparent) Place(_background[i], ref offset);
+        for (int i = 0; i < _backgroundCount; i++)
+            if (_background[i].Transparent) Place(_background[i], ref offset);
         for (int i = 0; i < _transparentCount; i++) Place(_transparent[i], ref offset);
         InstanceCount = offset;
         if (Instances.Length < offset) Instances = new InstanceData[offset * 2];
@@ -277,7 +286,8 @@ internal sealed class DrawList
     {
         _known.Clear();
         _particleBatches.Clear();
-        _opaqueCount = _transparentCount = 0;
+        for (int i = 0; i < _backgroundCount; i++) _background[i].Count = 0;
+        _opaqueCount = _transparentCount = _backgroundCount = 0;
         BatchCount = 0;
         InstanceCount = 0;
     }

@@ -25,6 +25,9 @@ public static class RenderSettings
     /// <summary>Exponential fog density per metre.</summary>
     public static float FogDensity { get; set; }
 
+    /// <summary>The scene's sky material (its look values, such as "_AtmosphereThickness" and "_Exposure"); drawn by whatever renderer uses it.</summary>
+    public static Material? Skybox { get; set; }
+
     /// <summary>The light that lights the scene; when null, the first enabled directional light.</summary>
     public static Light? Sun { get; set; }
 
@@ -64,5 +67,6 @@ public static class RenderSettings
         FogEnd = 300f;
         FogDensity = 0.01f;
         Sun = null;
+        Skybox = null;
     }
 }

@@ -11,6 +11,11 @@ public enum ShaderKind
     ReflectiveFloor,
     /// <summary>Colour and texture only, fogged, no lighting.</summary>
     Unlit,
+    /// <summary>
+    /// Its own GLSL function <c>vec4 shade()</c> (<see cref="Shader.FragmentFunction"/>), given every property as a
+    /// uniform of its name; no lighting or fog of its own (the fog colour is there to use).
+    /// </summary>
+    Custom,
 }
 
 /// <summary>
@@ -39,10 +44,20 @@ public sealed class Shader
     private readonly Dictionary<int, ShaderPropertyType> _properties = [];
     private readonly string[] _propertyNames;
 
-    private Shader(string name, ShaderKind kind, (string Name, ShaderPropertyType Type)[] properties)
+    private Shader(string name, ShaderKind kind, (string Name, ShaderPropertyType Type)[] properties,
+        string? fragmentFunction = null, bool background = false)
     {
         Name = name;
         Kind = kind;
+        FragmentFunction = fragmentFunction;
+        Background = background;
+        PropertyTypes = new ShaderPropertyType[properties.Length];
+        PropertyIds = new int[properties.Length];
+        for (int i = 0; i < properties.Length; i++)
+        {
+            PropertyTypes[i] = properties[i].Type;
+            PropertyIds[i] = PropertyToID(properties[i].Name);
+        }
         _propertyNames = new string[properties.Length];
         for (int i = 0; i < properties.Length; i++)
         {
@@ -53,6 +68,25 @@ public sealed class Shader
 
     public string Name { get; }
     public ShaderKind Kind { get; }
+
+    /// <summary>
+    /// For <see cref="ShaderKind.Custom"/>: GLSL 330 source defining <c>vec4 shade()</c>. It may read <c>fragUv</c>,
+    /// <c>fragColor</c> (vertex colour times the renderer's colour), <c>fragPosition</c>, <c>fragNormal</c>,
+    /// <c>viewPos</c>, <c>fogColor</c>, <c>lightDir</c> (the way the sun's light travels), <c>lightColor</c> (its colour
+    /// times intensity), <c>sceneTime</c> (seconds since the scene loaded) and one uniform per property
+    /// (float, vec4 for colours and vectors, sampler2D for textures).
+    /// </summary>
+    public string? FragmentFunction { get; }
+
+    /// <summary>
+    /// Drawn behind everything at the far plane, after the opaque surfaces (so only the pixels they leave are shaded)
+    /// and before the other transparent ones, without writing depth: a sky dome of any size.
+    /// </summary>
+    public bool Background { get; }
+
+    /// <summary>The property types in declaration order.</summary>
+    internal ShaderPropertyType[] PropertyTypes { get; }
+    internal int[] PropertyIds { get; }
 
     /// <summary>The property names in declaration order.</summary>
     public IReadOnlyList<string> PropertyNames => _propertyNames;
@@ -74,6 +108,27 @@ public sealed class Shader
         var shader = new Shader(name, kind, properties);
         lock (Gate) _byName[name] = shader;
         return shader;
+    }
+
+    /// <summary>Adds a shader drawn by its own GLSL function (see <see cref="FragmentFunction"/>), or replaces the one of that name.</summary>
+    public static Shader RegisterCustom(string name, string fragmentFunction, bool background,
+        params (string Name, ShaderPropertyType Type)[] properties)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentException.ThrowIfNullOrEmpty(fragmentFunction);
+        foreach ((string property, _) in properties)
+            if (!IsIdentifier(property)) throw new ArgumentException($"'{property}' cannot name a shader uniform", nameof(properties));
+        var shader = new Shader(name, ShaderKind.Custom, properties, fragmentFunction, background);
+        lock (Gate) _byName[name] = shader;
+        return shader;
+    }
+
+    private static bool IsIdentifier(string name)
+    {
+        if (name.Length == 0 || char.IsAsciiDigit(name[0]) || name.StartsWith("gl_", StringComparison.Ordinal) || name.Contains("__")) return false;
+        foreach (char c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        return true;
     }
 
     /// <summary>The shader of that name, or null.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Throttlevale.Engine;
 
 namespace Throttlevale.Physics;
 
@@ -287,6 +288,59 @@ public sealed class MeshCollider : PhysicsCollider
         var mesh = new TriangleMesh(vertices, _builtCorners);
         SourceTriangle = source.ToArray();
         for (int i = 0; i < SourceTriangle.Length; i++) into.Add(new ColliderTriangle(this, mesh, i));
+    }
+
+    /// <summary>
+    /// The nearest front face of this mesh hit by a ray, at the transform's pose now, whether or not the collider is
+    /// enabled: no physics world is needed and nothing is registered, so a query-only mesh (a sky dome) can be cast
+    /// against every frame for nothing. The hit carries the texture coordinate when the mesh has them.
+    /// </summary>
+    public bool RaycastMesh(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (ray.Direction == Vector3.Zero || _indices.Length == 0 || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal)) return false;
+        Vector3 o = Vector3.Transform(ray.Origin, toLocal);
+        Vector3 d = Vector3.TransformNormal(ray.Direction, toLocal);
+        // A mirroring scale turns the winding: what faces the ray in the world is wound the other way locally.
+        bool mirrored = toWorld.GetDeterminant() < 0f;
+        float bestWorld = maxDistance;
+        bool found = false;
+        const float Tolerance = 1e-5f;
+        for (int t = 0; t + 2 < _indices.Length; t += 3)
+        {
+            Vector3 a = _vertices[_indices[t]];
+            Vector3 e1 = _vertices[_indices[t + 1]] - a, e2 = _vertices[_indices[t + 2]] - a;
+            Vector3 n = Vector3.Cross(e1, e2);
+            float facing = Vector3.Dot(d, n);
+            if (mirrored ? facing >= 0f : facing <= 0f) continue;
+            Vector3 p = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float inv = 1f / det;
+            Vector3 s = o - a;
+            float u = Vector3.Dot(s, p) * inv;
+            if (u < -Tolerance || u > 1f + Tolerance) continue;
+            Vector3 q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(d, q) * inv;
+            if (v < -Tolerance || u + v > 1f + Tolerance) continue;
+            float local = Vector3.Dot(e2, q) * inv;
+            if (local <= 0f) continue;
+            Vector3 point = Vector3.Transform(o + d * local, toWorld);
+            float distance = Vector3.Distance(ray.Origin, point);
+            if (distance > bestWorld || (found && distance >= hit.Distance)) continue;
+            found = true;
+            hit.Distance = distance;
+            hit.Point = point;
+            Vector3 normal = Mathx.NormalizedOrZero(Vector3.TransformNormal(n, Matrix4x4.Transpose(toLocal)));
+            hit.Normal = Vector3.Dot(normal, ray.Direction) > 0f ? -normal : normal;
+            hit.Collider = this;
+            hit.TriangleIndex = t / 3;
+            hit.TextureCoord = _uvs is null ? Vector2.Zero
+                : _uvs[_indices[t]] * (1f - u - v) + _uvs[_indices[t + 1]] * u + _uvs[_indices[t + 2]] * v;
+        }
+        return found;
     }
 
     /// <summary>Texture coordinate at barycentric weights of a built triangle's three corners.</summary>

@@ -1,3 +1,4 @@
+using Throttlevale.Engine;
 using Throttlevale.Game.Shell;
 using Throttlevale.Input;
 
@@ -18,17 +19,24 @@ public sealed class RaceAllocationTests : BootedRace
         // A new music track is synthesised when the last one ends: a load, not frame work.
         SoundController.Instance.MuteUnmuteMusic(false);
         Keys.Press(Key.W);
-        Host.Step(600); // up to speed, every cache warmed
-
         var bytes = new long[Frames];
         var moved = new bool[Frames];
-        for (int f = 0; f < Frames; f++)
+        Log.Enabled = false; // as the game keeps it once it has started
+        try
         {
-            int moves = State.CountMoveRoad;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.Step();
-            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
-            moved[f] = State.CountMoveRoad != moves;
+            Host.Step(600); // up to speed, every cache warmed
+            for (int f = 0; f < Frames; f++)
+            {
+                int moves = State.CountMoveRoad;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Host.Step();
+                bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+                moved[f] = State.CountMoveRoad != moves;
+            }
+        }
+        finally
+        {
+            Log.Enabled = true;
         }
 
         Assert.False(Bike.IsCrash);

@@ -62,6 +62,7 @@ public static class RaceScenes
     private static void Build(string raceId)
     {
         MapLook.Apply(raceId);
+        RaceSky.Build(raceId);
 
         var cameraObject = new GameObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();

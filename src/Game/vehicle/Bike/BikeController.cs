@@ -159,6 +159,8 @@ public class BikeController : CarController
         _inGameSceneModel = model;
         BikeTransform = Transform;
         LastPosition = PreviousPosition = Transform.Position;
+        // The race sky's clouds dome follows the player's bike.
+        if (EngineObject.FindFirstObjectByType<CloudsController>() is { } clouds) clouds.SetPostionTarget(Transform);
         if (_container is { IsDisposed: false } c && _engineBooster is not null)
             c.Bind<INitroEffectHandler>().FromInstance(_engineBooster);
     }

@@ -48,8 +48,48 @@ internal static class LitShader
             fragColor = inColor * inTint;
             fragEmission = inEmission.rgb;
             gl_Position = viewProjection * world;
+        #ifdef BACKGROUND
+            // On the far plane, inside the view volume: behind everything, never clipped by the far clip.
+            gl_Position.z = gl_Position.w * 0.99999;
+        #endif
         }
         """;
+
+    /// <summary>The vertex shader drawing at the far plane, for background shaders.</summary>
+    public static readonly string BackgroundVertex = Vertex.Replace("#version 330\n", "#version 330\n#define BACKGROUND 1\n");
+
+    /// <summary>A custom shader's fragment shader: its property uniforms, its <c>shade()</c> and the output.</summary>
+    public static string CustomFragment(Shader shader)
+    {
+        var text = new System.Text.StringBuilder("""
+            #version 330
+            in vec3 fragPosition;
+            in vec3 fragNormal;
+            in vec2 fragUv;
+            in vec4 fragColor;
+            in vec3 fragEmission;
+            uniform vec3 viewPos;
+            uniform vec3 fogColor;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform float sceneTime;
+            out vec4 finalColor;
+
+            """);
+        IReadOnlyList<string> names = shader.PropertyNames;
+        for (int i = 0; i < names.Count; i++)
+        {
+            string type = shader.PropertyTypes[i] switch
+            {
+                ShaderPropertyType.Float => "float",
+                ShaderPropertyType.Texture => "sampler2D",
+                _ => "vec4",
+            };
+            text.Append("uniform ").Append(type).Append(' ').Append(names[i]).Append(";\n");
+        }
+        text.Append(shader.FragmentFunction).Append("\nvoid main() { finalColor = shade(); }\n");
+        return text.ToString();
+    }
 
     /// <summary>
     /// The fragment shader specialised at compile time, so that llvmpipe runs no branch per pixel: the number of

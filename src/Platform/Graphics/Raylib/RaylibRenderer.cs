@@ -63,7 +63,9 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     {
         public RlShader Shader;
         public int ViewProjection, UvTransform, MainTex, ReflectionTex, ReflectionStrength, ViewportSize, FrontSign, Ambient,
-            LightDir, LightColor, PointPosRange, PointColor, ViewPos, FogColor, FogParams;
+            LightDir, LightColor, PointPosRange, PointColor, ViewPos, FogColor, FogParams, SceneTime = -1;
+        /// <summary>A custom shader's property uniforms, in declaration order.</summary>
+        public int[]? Properties;
         // What was last set in this program.
         public int Pass = -1;
         public Vector4 Uv;
@@ -78,6 +80,9 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     private readonly List<object> _releases = [];
     private readonly DrawList _list = new();
     private readonly Dictionary<int, Program?> _programs = [];
+    private readonly Dictionary<Shader, Program?> _customPrograms = [];
+    private int _customSlots;
+    private float _sceneTime;
     private readonly uint[] _instanceBuffers = new uint[InstanceBufferCount];
     private readonly int[] _instanceCapacity = new int[InstanceBufferCount];
     private int _nextInstanceBuffer;
@@ -144,6 +149,30 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         }
         else Log.Error($"Shader variant {key} did not compile; what needs it is not drawn");
         _programs[key] = program;
+        return program;
+    }
+
+    /// <summary>A custom shader's program, compiled at first use; null when it does not compile.</summary>
+    private Program? CustomProgramFor(Shader shader)
+    {
+        if (_customPrograms.TryGetValue(shader, out Program? known)) return known;
+        RlShader compiled = Raylib.LoadShaderFromMemory(shader.Background ? LitShader.BackgroundVertex : LitShader.Vertex, LitShader.CustomFragment(shader));
+        Program? program = null;
+        if (compiled.Id != 0 && compiled.Id != Rlgl.GetShaderIdDefault())
+        {
+            int At(string name) => Raylib.GetShaderLocation(compiled, name);
+            program = new Program
+            {
+                Shader = compiled,
+                ViewProjection = At("viewProjection"), UvTransform = At("uvTransform"), ViewPos = At("viewPos"), FogColor = At("fogColor"),
+                SceneTime = At("sceneTime"), LightDir = At("lightDir"), LightColor = At("lightColor"),
+                MainTex = -1, ReflectionTex = -1, ReflectionStrength = -1, ViewportSize = -1, FrontSign = -1, Ambient = -1, PointPosRange = -1, PointColor = -1, FogParams = -1,
+            };
+            program.Properties = new int[shader.PropertyNames.Count];
+            for (int i = 0; i < program.Properties.Length; i++) program.Properties[i] = At(shader.PropertyNames[i]);
+        }
+        else Log.Error($"Shader '{shader.Name}' did not compile; what needs it is not drawn");
+        _customPrograms[shader] = program;
         return program;
     }
 
@@ -345,6 +374,12 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
         _current = null;
+        for (int unit = 2; unit < 2 + _customSlots; unit++)
+        {
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.DisableTexture();
+        }
+        _customSlots = 0;
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -382,6 +417,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         float span = RenderSettings.FogEnd - RenderSettings.FogStart;
         _fogParams = new Vector3(RenderSettings.FogStart, span > 1e-4f ? 1f / span : 1e4f, RenderSettings.FogDensity);
         _eye = camera.EyePosition;
+        _sceneTime = Time.TimeSinceSceneLoad;
         _viewport = new Vector2(width, height);
         _frontSign = camera.InvertCulling ? -1f : 1f;
         FindPointLights(_eye);
@@ -407,6 +443,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         SetVec3(program.ViewPos, MirrorZ(_eye));
         SetVec2(program.ViewportSize, _viewport);
         SetFloat(program.FrontSign, _frontSign);
+        SetFloat(program.SceneTime, _sceneTime);
         SetInt(program.MainTex, 0);
         SetInt(program.ReflectionTex, 1);
         if (_pointCount > 0)
@@ -457,6 +494,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     private bool SetBatchState(DrawBatch batch, RenderTexture? target)
     {
         Material material = batch.Material;
+        if (material.Shader.Kind == ShaderKind.Custom) return SetCustomState(batch, target);
         int shading = material.Shader.Kind switch
         {
             ShaderKind.ReflectiveFloor => LitShader.ShadingReflective,
@@ -478,31 +516,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         Program? program = ProgramFor(shading, _fogMode, tex is not null, shading != LitShader.ShadingUnlit ? _pointCount : 0);
         if (program is null) return false;
 
-        // A change of blend mode makes raylib flush its own batch, which unbinds the shader: blend first.
-        if (batch.DoubleSided != _lastDoubleSided)
-        {
-            if (batch.DoubleSided) Rlgl.DisableBackfaceCulling();
-            else Rlgl.EnableBackfaceCulling();
-            _lastDoubleSided = batch.DoubleSided;
-        }
-        if (batch.Transparent != _lastTransparent || batch.Additive != _lastAdditive)
-        {
-            if (batch.Transparent)
-            {
-                _current = null;
-                _lastTexture = _lastReflection = uint.MaxValue;
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(batch.Additive ? BlendMode.Additive : BlendMode.Alpha);
-                Rlgl.DisableDepthMask();
-            }
-            else
-            {
-                Rlgl.DisableColorBlend();
-                Rlgl.EnableDepthMask();
-            }
-            _lastTransparent = batch.Transparent;
-            _lastAdditive = batch.Additive;
-        }
+        SetRasterState(batch);
         Use(program);
 
         if (reflection is not null)
@@ -540,6 +554,81 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         {
             SetVec3(program.FogColor, batch.Additive ? Vector3.Zero : _fogColor);
             program.BlackFog = batch.Additive;
+        }
+        return true;
+    }
+
+    /// <summary>Culling and blending of a batch. A change of blend mode makes raylib flush its own batch, which unbinds the shader: call before Use.</summary>
+    private void SetRasterState(DrawBatch batch)
+    {
+        if (batch.DoubleSided != _lastDoubleSided)
+        {
+            if (batch.DoubleSided) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+            _lastDoubleSided = batch.DoubleSided;
+        }
+        if (batch.Transparent != _lastTransparent || batch.Additive != _lastAdditive)
+        {
+            if (batch.Transparent)
+            {
+                _current = null;
+                _lastTexture = _lastReflection = uint.MaxValue;
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(batch.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+                Rlgl.EnableDepthMask();
+            }
+            _lastTransparent = batch.Transparent;
+            _lastAdditive = batch.Additive;
+        }
+    }
+
+    /// <summary>A custom shader's batch: its program and every property of the material as a uniform.</summary>
+    private bool SetCustomState(DrawBatch batch, RenderTexture? target)
+    {
+        Material material = batch.Material;
+        Shader shader = material.Shader;
+        Program? program = CustomProgramFor(shader);
+        if (program is null) return false;
+        SetRasterState(batch);
+        if (shader.Background) Rlgl.DisableDepthMask();
+        Use(program);
+        PropertySheet sheet = material.Sheet;
+        SetVec4(program.UvTransform, sheet.MainTexST);
+        program.Uv = new Vector4(float.NaN);
+        int[] locations = program.Properties!;
+        int slot = 2;
+        for (int i = 0; i < locations.Length; i++)
+        {
+            int at = locations[i];
+            if (at < 0) continue;
+            sheet.TryGet(shader.PropertyIds[i], out PropertySheet.Value v);
+            switch (shader.PropertyTypes[i])
+            {
+                case ShaderPropertyType.Float:
+                    SetFloat(at, v.Vector.X);
+                    break;
+                case ShaderPropertyType.Texture:
+                    GpuTexture? gpu = v.Texture is null || ReferenceEquals(v.Texture, target) ? null : GpuCopyOf(v.Texture);
+                    Rlgl.ActiveTextureSlot(slot);
+                    if (gpu is null) Rlgl.DisableTexture();
+                    else Rlgl.EnableTexture(gpu.Id);
+                    SetInt(at, slot);
+                    slot++;
+                    break;
+                default:
+                    SetVec4(at, v.Vector);
+                    break;
+            }
+        }
+        if (slot > 2)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            _customSlots = Math.Max(_customSlots, slot - 2);
         }
         return true;
     }

@@ -1,0 +1,44 @@
+using Throttlevale.Engine;
+using Throttlevale.Game.Race;
+using Throttlevale.Graphics;
+
+namespace Throttlevale.Game.Content;
+
+/// <summary>
+/// Keeps the scene in step with the sky each frame: the sky material's animated values go to the dome that draws
+/// the sky, and the scene's ambient light dims toward night (the ambient the scene had when this started by day,
+/// scaled per channel by the animator's factor), so lamps and headlights read after dark.
+/// </summary>
+public sealed class SkySync : Component
+{
+    private static readonly int AtmosphereThicknessId = Shader.PropertyToID(CloudsAnimator.AtmosphereThicknessProperty);
+    private static readonly int ExposureId = Shader.PropertyToID(CloudsAnimator.ExposureProperty);
+
+    public CloudsAnimator? animator;
+
+    /// <summary>The material drawing the sky (the clouds dome's own).</summary>
+    public Material? dome;
+
+    /// <summary>Per channel, the night ambient as a share of the day's.</summary>
+    public Color NightScale = new(0.25f, 0.25f, 0.3f, 1f);
+
+    private Color _day;
+
+    protected override void Start() => _day = RenderSettings.AmbientColor;
+
+    protected override void LateUpdate()
+    {
+        if (RenderSettings.Skybox is { } sky && dome is not null)
+        {
+            dome.SetFloat(AtmosphereThicknessId, sky.GetFloat(AtmosphereThicknessId));
+            dome.SetFloat(ExposureId, sky.GetFloat(ExposureId));
+        }
+        if (animator is null) return;
+        float f = animator.Factor;
+        RenderSettings.AmbientColor = new Color(
+            _day.R * (1f + f * (NightScale.R - 1f)),
+            _day.G * (1f + f * (NightScale.G - 1f)),
+            _day.B * (1f + f * (NightScale.B - 1f)),
+            _day.A);
+    }
+}
