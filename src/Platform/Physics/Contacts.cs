@@ -37,7 +37,6 @@ internal static class Contacts
     private static readonly Stack<Pair> Pool = new(256);
     private static readonly List<Event> Events = new(64);
     private static readonly List<IDynamicTreeProxy> Hits = new(64);
-    private static int[] QueryStack = new int[256];
     private static readonly List<(ulong, ulong)> StaleArbiters = new(32);
     private static long _stamp;
 
@@ -95,7 +94,7 @@ internal static class Contacts
     {
         JBoundingBox box = MergedBox(t);
         Hits.Clear();
-        Query(world.DynamicTree, in box);
+        world.DynamicTree.Query(Hits, in box);
         for (int h = 0; h < Hits.Count; h++)
         {
             if (Hits[h] is not IOwnedShape owned) continue;
@@ -109,32 +108,6 @@ internal static class Contacts
             if (Overlaps(t, (RigidBodyShape)Hits[h], c.Body)) Touch(key, t, c);
         }
         Hits.Clear();
-    }
-
-    /// <summary>
-    /// The proxies whose tree boxes meet the box, into <see cref="Hits"/>. Our own walk with a stack that is kept,
-    /// as the tree's own query grows a new one whenever the tree gets deeper.
-    /// </summary>
-    private static void Query(DynamicTree tree, in JBoundingBox box)
-    {
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
-        int top = 0;
-        QueryStack[top++] = root;
-        while (top > 0)
-        {
-            ref readonly DynamicTree.Node node = ref nodes[QueryStack[--top]];
-            if (node.ExpandedBox.Disjoint(in box)) continue;
-            if (node.IsLeaf)
-            {
-                if (node.Proxy is { } proxy) Hits.Add(proxy);
-                continue;
-            }
-            if (top + 2 > QueryStack.Length) Array.Resize(ref QueryStack, QueryStack.Length * 2);
-            QueryStack[top++] = node.Left;
-            QueryStack[top++] = node.Right;
-        }
     }
 
     private static bool Overlaps(PhysicsCollider a, RigidBodyShape shapeB, JBody bodyB)
