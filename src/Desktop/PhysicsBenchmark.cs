@@ -17,6 +17,12 @@ public static class PhysicsBenchmark
 {
     public const int CarCount = 40;
     public const int WarmUpSteps = 1000;
+
+    /// <summary>
+    /// The runtime goes on promoting hot methods to optimised code for a few seconds after start, longer on a busy
+    /// machine: the steps are measured only after this much warm-up.
+    /// </summary>
+    public const double WarmUpSeconds = 4d;
     public const int DefaultSteps = 1000;
     public const double BudgetMs = 0.5;
 
@@ -56,17 +62,19 @@ public static class PhysicsBenchmark
 
         int measured = options.Frames ?? DefaultSteps;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        // The runtime optimises hot code only after it has run a while.
-        while (host.Frames < WarmUpSteps || clock.Elapsed.TotalSeconds < 1.5) host.Step();
+        while (host.Frames < WarmUpSteps || clock.Elapsed.TotalSeconds < WarmUpSeconds) host.Step();
         var samples = new double[measured];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
         {
             host.Step();
             samples[i] = PhysicsWorld.LastStepDuration.TotalMilliseconds;
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         (double median, double p90) = Sort(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Median physics step {median:0.000} ms over {measured} steps (fastest {samples[0]:0.000} ms, 90% within {p90:0.000} ms; 1 bike, {CarCount} car bodies, {PhysicsWorld.BodyCount} bodies; budget {BudgetMs} ms; bike {(bike.IsCrash ? "crashed" : "riding")} at {bike.CurrentSpeed:0.0} u/s)"));
+        PrintAllocated(allocated);
         return Program.ExitOk;
     }
 
@@ -91,12 +99,14 @@ public static class PhysicsBenchmark
         host.LoadScene(Game.GameEntry.FirstScene!);
         if (!host.RunUntil(() => Game.GameEntry.RaceRunning, 60)) throw new InvalidOperationException("the race did not start");
         CrashSafeZone.IsInSafeZone = true;
+        // A new track is synthesised when the last one ends; headless nobody hears it.
+        Game.Shell.SoundController.Instance.MuteUnmuteMusic(false);
         keys.Press(Key.W);
 
         int measured = options.Frames ?? DefaultSteps;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int start = host.Frames;
-        while (host.Frames - start < WarmUpSteps || clock.Elapsed.TotalSeconds < 1.5) host.Step();
+        while (host.Frames - start < WarmUpSteps || clock.Elapsed.TotalSeconds < WarmUpSeconds) host.Step();
         var samples = new double[measured];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
@@ -108,9 +118,12 @@ public static class PhysicsBenchmark
         (double median, double p90) = Sort(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Median physics step {median:0.000} ms over {measured} steps (fastest {samples[0]:0.000} ms, 90% within {p90:0.000} ms; race {scene}, {PhysicsWorld.BodyCount} bodies; budget {BudgetMs} ms)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {allocated} bytes over the measured steps"));
+        PrintAllocated(allocated);
         return Program.ExitOk;
     }
+
+    private static void PrintAllocated(long bytes) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {bytes} bytes over the measured steps"));
 
     private static void AddCars()
     {

@@ -89,6 +89,30 @@ internal static class Callbacks
         Targets.RemoveRange(start, Targets.Count - start);
     }
 
+    /// <summary>
+    /// Looks up the callbacks of the components of newly registered colliders (and their bodies' objects) ahead of
+    /// their first contact, so that the reflection behind it does not fall into a race frame.
+    /// </summary>
+    public static void Learn(List<PhysicsCollider> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            PhysicsCollider c = colliders[i];
+            if (c.IsDestroyed) continue;
+            Learn(c.GameObject);
+            if (c.Attached is { IsDestroyed: false } rb && rb.GameObject != c.GameObject) Learn(rb.GameObject);
+        }
+        colliders.Clear();
+    }
+
+    private static void Learn(GameObject go)
+    {
+        int start = Targets.Count;
+        go.GetComponents(Targets);
+        for (int i = start; i < Targets.Count; i++) OverridesOf(Targets[i].GetType());
+        Targets.RemoveRange(start, Targets.Count - start);
+    }
+
     private static Has OverridesOf(Type type)
     {
         if (Overrides.TryGetValue(type, out Has known)) return known;

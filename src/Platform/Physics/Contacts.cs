@@ -33,10 +33,11 @@ internal static class Contacts
 
     private static readonly Dictionary<long, Pair> TriggerPairs = new(64);
     private static readonly Dictionary<long, Pair> ContactPairs = new(64);
-    private static readonly Stack<Pair> Pool = new();
+    // Sized so that the pairs a long ride ends together fit without growing.
+    private static readonly Stack<Pair> Pool = new(256);
     private static readonly List<Event> Events = new(64);
     private static readonly List<IDynamicTreeProxy> Hits = new(64);
-    private static readonly List<(ulong, ulong)> StaleArbiters = [];
+    private static readonly List<(ulong, ulong)> StaleArbiters = new(32);
     private static long _stamp;
 
     public static void Update(World world)

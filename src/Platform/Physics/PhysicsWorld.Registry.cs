@@ -46,6 +46,7 @@ public static partial class PhysicsWorld
         if (rb is { Body: not null }) AttachToBody(c, rb);
         else AttachStatic(c);
         if (c.IsTrigger) AddSlot(Triggers, c, ref c.TriggerSlot);
+        Unlearned.Add(c);
     }
 
     internal static void Unregister(PhysicsCollider c)
@@ -455,6 +456,7 @@ public static partial class PhysicsWorld
         MovingSolids.Clear();
         Joints.Clear();
         ShapeOwners.Clear();
+        Unlearned.Clear();
         Contacts.Reset();
         RayQuery.Reset();
         _world?.Dispose();

@@ -36,6 +36,8 @@ public static partial class PhysicsWorld
     private static readonly List<PhysicsCollider> MovingSolids = [];
     private static readonly List<Joint> Joints = [];
     private static readonly Dictionary<ulong, PhysicsCollider> ShapeOwners = [];
+    // Registered since the last step: their components' callbacks are looked up before any contact.
+    private static readonly List<PhysicsCollider> Unlearned = [];
 
     private static readonly List<LocalShape> LocalShapeScratch = [];
     private static readonly List<RigidBodyShape> ShapeScratch = [];
@@ -142,6 +144,7 @@ public static partial class PhysicsWorld
     {
         if (_world is null || step <= 0f) return;
         StepClock.Restart();
+        if (Unlearned.Count > 0) Callbacks.Learn(Unlearned);
         SyncTransforms();
         for (int i = 0; i < Joints.Count; i++) Joints[i].Refresh(_world);
         PrepareBodies(step);

@@ -5,13 +5,21 @@ internal static class GaugeText
 {
     private static readonly string[] Numbers = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12"];
     private const int CachedSpeeds = 512;
-    private static readonly string?[] Speeds = new string?[CachedSpeeds];
+    // Made up front: a ride through new speeds then makes no text.
+    private static readonly string[] Speeds = MakeSpeeds();
 
-    /// <summary>"{0}km" with the whole speed; each text of 0..511 is made once.</summary>
+    private static string[] MakeSpeeds()
+    {
+        var speeds = new string[CachedSpeeds];
+        for (int i = 0; i < speeds.Length; i++) speeds[i] = string.Format("{0}km", i);
+        return speeds;
+    }
+
+    /// <summary>"{0}km" with the whole speed; the texts of 0..511 are made once.</summary>
     public static string Speed(int speed)
     {
         if (speed < 0 || speed >= CachedSpeeds) return string.Format("{0}km", speed);
-        return Speeds[speed] ??= string.Format("{0}km", speed);
+        return Speeds[speed];
     }
 
     /// <summary>"R" below 0, "N" at 0, the gear number above.</summary>

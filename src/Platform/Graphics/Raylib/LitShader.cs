@@ -91,10 +91,13 @@ internal static class LitShader
         return text.ToString();
     }
 
-    /// <summary>The fragment shader specialised at compile time, so that llvmpipe runs no branch per pixel.</summary>
-    public static string Fragment(int shading, int fogMode, bool textured, bool pointLights) =>
+    /// <summary>
+    /// The fragment shader specialised at compile time, so that llvmpipe runs no branch per pixel: the number of
+    /// point lights too, so that their loop is unrolled rather than run under a mask for every pixel.
+    /// </summary>
+    public static string Fragment(int shading, int fogMode, bool textured, int pointLights) =>
         "#version 330\n" +
-        $"#define SHADING {shading}\n#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINTS {(pointLights ? 1 : 0)}\n" +
+        $"#define SHADING {shading}\n#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINTS {pointLights}\n" +
         FragmentBody;
 
     private const string FragmentBody = """
@@ -112,7 +115,6 @@ internal static class LitShader
         uniform vec3 ambient;
         uniform vec3 lightDir;      // the way the light travels
         uniform vec3 lightColor;    // colour times intensity
-        uniform int pointCount;
         uniform vec4 pointPosRange[4];
         uniform vec3 pointColor[4];
         uniform vec3 viewPos;
@@ -132,7 +134,7 @@ internal static class LitShader
             vec3 n = normalize(fragNormal) * (gl_FrontFacing ? frontSign : -frontSign);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
         #if POINTS
-            for (int i = 0; i < pointCount; i++)
+            for (int i = 0; i < POINTS; i++)
             {
                 vec3 toLight = pointPosRange[i].xyz - fragPosition;
                 float d = length(toLight);

@@ -63,7 +63,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     {
         public RlShader Shader;
         public int ViewProjection, UvTransform, MainTex, ReflectionTex, ReflectionStrength, ViewportSize, FrontSign, Ambient,
-            LightDir, LightColor, PointCount, PointPosRange, PointColor, ViewPos, FogColor, FogParams, SceneTime = -1;
+            LightDir, LightColor, PointPosRange, PointColor, ViewPos, FogColor, FogParams, SceneTime = -1;
         /// <summary>A custom shader's property uniforms, in declaration order.</summary>
         public int[]? Properties;
         // What was last set in this program.
@@ -110,7 +110,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
 
     internal RaylibRenderer()
     {
-        if (ProgramFor(LitShader.ShadingLit, 1, false, false) is null)
+        if (ProgramFor(LitShader.ShadingLit, 1, false, 0) is null)
             throw new InvalidOperationException("The lit shader did not compile (see the raylib warnings above)");
         for (int i = 0; i < InstanceBufferCount; i++) GrowInstanceBuffer(i, 1024);
 
@@ -128,9 +128,9 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     public static RaylibRenderer? Current { get; private set; }
 
     /// <summary>The shader variant, compiled at first use; null when it does not compile.</summary>
-    private Program? ProgramFor(int shading, int fogMode, bool textured, bool pointLights)
+    private Program? ProgramFor(int shading, int fogMode, bool textured, int pointLights)
     {
-        int key = shading | fogMode << 2 | (textured ? 16 : 0) | (pointLights ? 32 : 0);
+        int key = shading | fogMode << 2 | (textured ? 16 : 0) | pointLights << 5;
         if (_programs.TryGetValue(key, out Program? known)) return known;
         RlShader shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(shading, fogMode, textured, pointLights));
         Program? program = null;
@@ -143,7 +143,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
                 ViewProjection = At("viewProjection"), UvTransform = At("uvTransform"), MainTex = At("mainTex"),
                 ReflectionTex = At("reflectionTex"), ReflectionStrength = At("reflectionStrength"), ViewportSize = At("viewportSize"),
                 FrontSign = At("frontSign"), Ambient = At("ambient"), LightDir = At("lightDir"), LightColor = At("lightColor"),
-                PointCount = At("pointCount"), PointPosRange = At("pointPosRange"), PointColor = At("pointColor"),
+                PointPosRange = At("pointPosRange"), PointColor = At("pointColor"),
                 ViewPos = At("viewPos"), FogColor = At("fogColor"), FogParams = At("fogParams"),
             };
         }
@@ -166,7 +166,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
                 Shader = compiled,
                 ViewProjection = At("viewProjection"), UvTransform = At("uvTransform"), ViewPos = At("viewPos"), FogColor = At("fogColor"),
                 SceneTime = At("sceneTime"), LightDir = At("lightDir"), LightColor = At("lightColor"),
-                MainTex = -1, ReflectionTex = -1, ReflectionStrength = -1, ViewportSize = -1, FrontSign = -1, Ambient = -1, PointCount = -1, PointPosRange = -1, PointColor = -1, FogParams = -1,
+                MainTex = -1, ReflectionTex = -1, ReflectionStrength = -1, ViewportSize = -1, FrontSign = -1, Ambient = -1, PointPosRange = -1, PointColor = -1, FogParams = -1,
             };
             program.Properties = new int[shader.PropertyNames.Count];
             for (int i = 0; i < program.Properties.Length; i++) program.Properties[i] = At(shader.PropertyNames[i]);
@@ -446,7 +446,6 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         SetFloat(program.SceneTime, _sceneTime);
         SetInt(program.MainTex, 0);
         SetInt(program.ReflectionTex, 1);
-        SetInt(program.PointCount, _pointCount);
         if (_pointCount > 0)
         {
             fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(program.PointPosRange, p, (int)ShaderUniformDataType.Vec4, _pointCount);
@@ -514,7 +513,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         Texture? main = batch.Texture ?? sheet.MainTex;
         GpuTexture? tex = main is null || ReferenceEquals(main, target) ? null : GpuCopyOf(main);
 
-        Program? program = ProgramFor(shading, _fogMode, tex is not null, _pointCount > 0 && shading != LitShader.ShadingUnlit);
+        Program? program = ProgramFor(shading, _fogMode, tex is not null, shading != LitShader.ShadingUnlit ? _pointCount : 0);
         if (program is null) return false;
 
         SetRasterState(batch);
