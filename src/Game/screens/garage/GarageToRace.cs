@@ -20,8 +20,8 @@ public static class GarageToRace
         GarageBikesHolderView? holder = GameController.Instance.BikesGarageModel?.GarageBikesHolderView;
         if (holder is not null)
         {
-            GameObject[] bikes = [.. holder.Bikes];
-            foreach (GameObject bike in bikes)
+            GameObject?[] bikes = [.. holder.Bikes];
+            foreach (GameObject? bike in bikes)
             {
                 yield return null;
                 if (bike.IsAlive()) EngineObject.Destroy(bike);
