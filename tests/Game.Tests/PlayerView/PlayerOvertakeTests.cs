@@ -6,27 +6,56 @@ using Throttlevale.Game.Vehicle;
 using Throttlevale.Graphics;
 using Throttlevale.Input;
 using Throttlevale.Physics;
+using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Tests.PlayerView;
 
 /// <summary>Close overtakes, top-speed time and the yaw range of the player view on the booted "test-road".</summary>
 public sealed class PlayerOvertakeTests : BootedTestRoad
 {
-    private static readonly Vector3 CarSize = new(4.2f, 1.5f, 1.8f);
+    // Width, height, length: the car faces +Z like the traffic templates and is turned to head +X.
+    private static readonly Vector3 CarSize = new(1.8f, 1.5f, 4.2f);
+    private const float LaneLength = 128f;
 
-    /// <summary>A parked traffic car: a car-sized trigger tagged "TrafficAI" on a kinematic body, in the race's car registry.</summary>
+    /// <summary>
+    /// A parked traffic car: a car-sized trigger tagged "TrafficAI" on a kinematic body, heading +X, in the race's car
+    /// registry, its lane driver on a straight lane path through the car with its cruising speed at 0.
+    /// </summary>
     private GameObject Car(Vector3 at, string name)
     {
         var car = new GameObject(name) { Tag = TagConst.TRAFFIC_AI };
-        car.Transform.Position = at;
+        car.SetActive(false);
+        car.Transform.SetPositionAndRotation(at, Mathx.Euler(0f, 90f, 0f));
         car.AddComponent<Rigidbody>().IsKinematic = true;
         BoxCollider box = car.AddComponent<BoxCollider>();
         box.Size = CarSize;
         box.IsTrigger = true;
         TrafficAIView view = car.AddComponent<TrafficAIView>();
-        view.controller = car.AddComponent<TrafficAIController>();
+        TrafficAIController driver = car.AddComponent<TrafficAIController>();
+        driver.AIPath = Lane(at, name);
+        driver.BaseAIConfig = new BaseAIConfig();
+        driver.speed = 0f;
+        view.controller = driver;
+        car.SetActive(true);
         Game.InGameSceneModel.AddCar(view);
         return car;
+    }
+
+    // An open path along +X from a little behind the point, at its height and z.
+    private static AIPath Lane(Vector3 through, string name)
+    {
+        var go = new GameObject(name + " Lane");
+        AIPath path = go.AddComponent<AIPath>();
+        path.LoopedPath = false;
+        for (int i = 0; i <= 4; i++)
+        {
+            var point = new GameObject("Waypoint " + i);
+            point.Transform.SetParent(go.Transform, false);
+            point.Transform.Position = through + new Vector3(i * LaneLength / 4f - 16f, 0f, 0f);
+            path.Waypoints.Add(new WaypointData(point.Transform, 1f, 1f, 100f));
+        }
+        path.Initialize(false);
+        return path;
     }
 
     [Theory]
@@ -51,7 +80,7 @@ public sealed class PlayerOvertakeTests : BootedTestRoad
 
         // Parked ahead, in the lane to the right, its near side `gap` from the bike.
         Vector3 bike = Bike.Transform.Position;
-        GameObject passed = Car(new Vector3(bike.X + 40f, 0.75f, bike.Z - gap - CarSize.Z * 0.5f), "Coupe_Stock_0_1");
+        GameObject passed = Car(new Vector3(bike.X + 40f, 0.75f, bike.Z - gap - CarSize.X * 0.5f), "Coupe_Stock_0_1");
         float bikeZ = 0f;
         Assert.True(Host.RunUntil(() =>
         {
@@ -65,7 +94,7 @@ public sealed class PlayerOvertakeTests : BootedTestRoad
         Assert.Equal(reports == 0, passed.GetComponent<TrafficAIController>()!.canOvertaking);
         if (reports == 0) return;
         Assert.Same(passed, View.TryAddScoreModel.Car);
-        float nearSide = passed.Transform.Position.Z + CarSize.Z * 0.5f;
+        float nearSide = passed.Transform.Position.Z + CarSize.X * 0.5f;
         Assert.Equal(MathF.Abs(bikeZ - nearSide), View.TryAddScoreModel.Distance, 1);
         Assert.InRange(View.TryAddScoreModel.Distance, gap - 0.15f, gap + 0.15f);
         Assert.False(Bike.IsCrash);

@@ -15,6 +15,9 @@ public sealed class RaceFlowSceneTests : BootedRace
     public void After_the_countdown_the_rider_rides_and_the_hud_distance_follows_the_ride_across_world_shifts()
     {
         Boot("highway");
+        // A straight full-throttle ride: no traffic in its lane, and none added at the road moves.
+        Game.ClearAIPool(Model, Game.TrafficAIPool);
+        Game.GameSettingsModel.trafficDistanceIncrement = 0;
         IEventDispatcher<EventGlobal> dispatcher = ((MainContextInput)MainContextView.Instance!.Context!).Dispatcher!;
         int starts = 0;
         dispatcher.AddListener(EventGlobal.E_StartGameTimerComplete, () => starts++);
@@ -42,6 +45,7 @@ public sealed class RaceFlowSceneTests : BootedRace
         }, 40);
         Keys.Release(Key.W);
 
+        Assert.False(Bike.IsCrash);
         Assert.True(State.CountMoveRoad >= 2, "the world moved twice");
         Assert.Equal(1, starts);
         // The HUD counts up to its last tick, less than a second behind the ride.

@@ -66,13 +66,23 @@ public sealed class TrafficRaceTests : BootedRace
         Assert.Equal(8, Model.AllTrafficAIViews.Count);
         // One frame may allocate once, when a car's vision first meets another car in this run (a one-off growth;
         // the steady drive on the fixture road allocates nothing); every other frame allocates nothing.
-        var allocating = new List<long>();
-        for (int f = 0; f < 600; f++)
+        // The log is off, as the game's context switches it off: a switched-on log formats its lines (the sun's
+        // cloud factor every frame).
+        var allocating = new List<long>(600);
+        Log.Enabled = false;
+        try
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (allocated > 0) allocating.Add(allocated);
+            for (int f = 0; f < 600; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Host.Step();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (allocated > 0) allocating.Add(allocated);
+            }
+        }
+        finally
+        {
+            Log.Enabled = true;
         }
         Assert.True(allocating.Count <= 1, "frames that allocate: " + string.Join(", ", allocating));
         Assert.Equal(8, Model.AllTrafficAIViews.Count);
