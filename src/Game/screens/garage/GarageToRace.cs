@@ -20,11 +20,11 @@ public static class GarageToRace
         GarageBikesHolderView? holder = GameController.Instance.BikesGarageModel?.GarageBikesHolderView;
         if (holder is not null)
         {
-            GameObject[] bikes = [.. holder.Bikes];
-            foreach (GameObject bike in bikes)
+            GameObject?[] bikes = [.. holder.Bikes];
+            foreach (GameObject? bike in bikes)
             {
                 yield return null;
-                if (bike.IsAlive()) EngineObject.Destroy(bike);
+                if (bike is not null && bike.IsAlive()) EngineObject.Destroy(bike);
             }
             if (holder.IsAlive()) EngineObject.Destroy(holder);
             holder.Bikes.Clear();
