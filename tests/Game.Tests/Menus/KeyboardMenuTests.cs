@@ -46,8 +46,7 @@ public sealed class KeyboardVisitTests : BootedMenus
     {
         var keys = new ScriptedInput();
         InputSystem.Install(keys);
-        Throttlevale.Graphics.Screen.SetHeadlessSize(1280, 720);
-        BootMenus();
+        BootMenus(homeGift: true);
         int coins = Player.TotalCoins;
 
         DailyGiftView? gift = null;
