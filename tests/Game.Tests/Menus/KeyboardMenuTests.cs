@@ -38,7 +38,7 @@ public sealed class KeyboardMenuTests : BootedMenus
     }
 }
 
-/// <summary>A whole visit worked with the keyboard alone: the day's gift, the home, the race type, the endless map, the race.</summary>
+/// <summary>A whole visit worked with the keyboard alone: the day's gift, the home, the race type, the endless map, the race start.</summary>
 public sealed class KeyboardVisitTests : BootedMenus
 {
     [Fact]
@@ -68,6 +68,7 @@ public sealed class KeyboardVisitTests : BootedMenus
         Tap(keys, Key.Enter);                                  // the desert
         Assert.True(Host.RunUntil(() => UIController.Instance.CurrentGameScene == "desert", 10), "the desert race is asked for");
         Assert.True(Host.RunUntil(() => Engine.SceneManager.ActiveScene.Name == "desert" && !Engine.SceneManager.IsLoading, 20), "the desert race loads");
+        Assert.True(Host.RunUntil(() => Sent("scr_gameplay").Length > 0, 10), "the race lays its roads");
     }
 
     private void Tap(ScriptedInput keys, Key key)
