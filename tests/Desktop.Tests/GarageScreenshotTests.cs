@@ -6,7 +6,8 @@ public sealed class GarageScreenshotTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [SkippableTheory]
-    [InlineData("home", """{ "is_bike_upgrade_enabled": true }""")]
+    // The day's gift stays off: its popup would dim the home.
+    [InlineData("home", """{ "is_bike_upgrade_enabled": true, "is_daily_gift_enabled": false }""")]
     [InlineData("classic", """{ "is_home_as_garage": false }""")]
     public void The_home_is_drawn_over_the_lit_showroom(string name, string remote)
     {

@@ -10,6 +10,8 @@ public sealed class StartUpScreenshotTests
     {
         GameProcess.SkipWithoutDisplay();
         using var folder = new TempFolder();
+        // The day's gift would dim the garage behind its popup.
+        File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), """{ "is_daily_gift_enabled": false }""");
         string early = Path.Combine(folder.Path, "early.png");
         string late = Path.Combine(folder.Path, "late.png");
 

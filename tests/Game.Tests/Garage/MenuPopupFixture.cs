@@ -1,5 +1,6 @@
 using Throttlevale.Engine;
 using Throttlevale.Game.Data;
+using Throttlevale.Game.Screens;
 using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Tests.Analytics;
@@ -25,12 +26,27 @@ public abstract class MenuPopupFixture : BootedGarage
         Screen.SetHeadlessSize(1280, 720);
     }
 
-    protected void Start()
+    /// <summary>Boots to the home; unless the test is about it, the gift the home opens first is claimed out of the way.</summary>
+    protected void Start(bool claimTheHomeGift = true)
     {
         Boot();
         Clock = TestClock.Set("2026-03-15T10:00:00");
         Analytics = RecordedAnalytics.Install();
         Assert.True(Host.RunUntil(() => AdsShower.Instance?.IsRewardedAvailable(AdsPlacement.HomeGetCoins) == true, 10), "a rewarded video loads");
+        if (claimTheHomeGift) ClaimTheHomeGift();
+    }
+
+    // The home opens the day's gift over everything a moment after it shows.
+    private void ClaimTheHomeGift()
+    {
+        DailyGiftView? gift = null;
+        Assert.True(Host.RunUntil(() => (gift = EngineObject.FindFirstObjectByType<DailyGiftView>()) is { IsActiveAndEnabled: true }, 10),
+            "the home opens the daily gift");
+        Host.Step(2);
+        Assert.Same(gift!.ClaimBtn, UIFocus.Current);
+        Enter();
+        LetCoinsFly();
+        Assert.False(gift.GameObject.ActiveSelf);
     }
 
     protected int Coins => Player.TotalCoins;

@@ -15,7 +15,7 @@ public sealed class DailyGiftTests : MenuPopupFixture
     [Fact]
     public void The_gift_shows_plus_100_and_a_claim_adds_them_once_a_day()
     {
-        Start();
+        Start(claimTheHomeGift: false);
         DailyGiftView gift = Open<DailyGiftView>(EventGlobal.E_DailyGiftClaimed);
         Assert.Equal("+100", gift.CoinsText!.Value);
         Assert.Same(gift.ClaimBtn, UIFocus.Current);
@@ -43,7 +43,7 @@ public sealed class DailyGiftTests : MenuPopupFixture
     [Fact]
     public void Claim_x2_after_a_watched_video_adds_200_and_a_skipped_one_nothing()
     {
-        Start();
+        Start(claimTheHomeGift: false);
         DailyGiftView gift = Open<DailyGiftView>(EventGlobal.E_DailyGiftClaimed);
         Assert.True(gift.ClaimX2Btn!.GameObject.ActiveSelf);
         Assert.False(gift.ClaimX2GreyBtn!.GameObject.ActiveSelf);
@@ -238,6 +238,7 @@ public sealed class StoreTests : MenuPopupFixture
         Host.Step();
         Assert.Same(store.AdsRewardBtn, UIFocus.Current);      // the free-coins button, after Back
 
+        Prefs.DeleteKey(PrefsConst.DAILY_GIFT_DATE);           // the home's gift was claimed: make one due again
         DailyGiftView gift = Open<DailyGiftView>(EventGlobal.E_DailyGiftClaimed);   // sorted above the store
         Assert.Same(gift.ClaimBtn, UIFocus.Current);
         Keys.Tap(Key.Escape);                                  // neither takes a back key of its own

@@ -1,4 +1,6 @@
 using Throttlevale.Engine;
+using Throttlevale.Game.Data;
+using Throttlevale.Game.Screens;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Tests.Analytics;
 using Throttlevale.Game.Tests.Boot;
@@ -15,11 +17,18 @@ public abstract class BootedMenus : BootedGarage
     protected RecordedAnalytics Analytics = null!;
     protected readonly List<EventGlobal> Dispatched = [];
 
-    /// <summary>Boots, lets the menu initialisation read its remote values, and starts recording.</summary>
-    protected void BootMenus()
+    /// <summary>
+    /// Boots, lets the menu initialisation read its remote values and the home settle (its loading screen gone), and
+    /// starts recording. The day's gift the home opens is taken as claimed unless <paramref name="homeGift"/> is set.
+    /// </summary>
+    protected void BootMenus(bool homeGift = false)
     {
         Boot();
+        if (!homeGift) Prefs.SetString(PrefsConst.DAILY_GIFT_DATE, GameClock.UtcNow.ToUnixTime());
         Assert.True(Host.RunUntil(() => UIController.Instance.IsInit, 10), "the menu initialisation finishes");
+        Assert.True(Host.RunUntil(() => GarageMainMenuMediator.BikesPrewarmed
+                || EngineObject.FindFirstObjectByType<MainMenuMediator>(includeInactive: true) is not null, 10),
+            "a home opens and settles");
         Analytics = RecordedAnalytics.Install();
         foreach (EventGlobal evt in new[]
                  {

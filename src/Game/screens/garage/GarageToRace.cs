@@ -24,7 +24,7 @@ public static class GarageToRace
             foreach (GameObject? bike in bikes)
             {
                 yield return null;
-                if (bike.IsAlive()) EngineObject.Destroy(bike);
+                if (bike is not null && bike.IsAlive()) EngineObject.Destroy(bike);
             }
             if (holder.IsAlive()) EngineObject.Destroy(holder);
             holder.Bikes.Clear();

@@ -47,6 +47,8 @@ public class MainContextRoot : MvcsContext<EventGlobal>
         (typeof(ContinueView), typeof(ContinueMediator)),
         (typeof(BikeUpgradeView), typeof(BikeUpgradeMediator)),
         (typeof(CareerMapView), typeof(CareerMediator)),
+        (typeof(LeaderboardsShowButtonView), null),
+        (typeof(LeaderboardsMainMenuView), null),
         (typeof(AchievementsShowButtonView), null),
         (typeof(PlayerCoinsUpdaterView), null),
     ];
