@@ -33,7 +33,7 @@ internal static class RoadsideDressing
             return Rnd.NextSingle() < leftShare ? d : -d;
         }
 
-        public float Jitter(float x, float amount) => x + (Rnd.NextSingle() - 0.5f) * amount;
+        public float Scatter(float x, float amount) => x + (Rnd.NextSingle() - 0.5f) * amount;
     }
 
     public static Dressing Make(string path, int variant)
