@@ -108,7 +108,7 @@ public sealed partial class GameController
         return index >= 0 ? index : garageIndex;
     }
 
-    // The set-up steps one frame apart; the countdown and the race flow around them come later.
+    // The set-up steps one frame apart, ending with the countdown asked for and the race running.
     private void PrepareGame(InGameSceneModel model) => StartRoutine(PrepareGameRoutine(model));
 
     private IEnumerator PrepareGameRoutine(InGameSceneModel model)
@@ -129,6 +129,10 @@ public sealed partial class GameController
         yield return null;
         SetupSecondSegmentRoad(model);
         yield return null;
+        Dispatcher?.Dispatch(EventGlobal.E_LockAllWithoutAcceleration);
+        yield return null;
+        RaiseStartBikeAutoMove();
+        yield return null;
         SetupPool(model);
         view!.currentRoadSegmentView = model.roadsSegmentViews[0];
         yield return null;
@@ -139,12 +143,14 @@ public sealed partial class GameController
         yield return null;
         EnableRotationCamera(model);
         UIController.Instance.SetPause(false);
+        // The input stays blocked until the countdown ends (its completion commands free it).
         if (model.inputController.IsAlive())
         {
             model.inputController!.HandBrake = false;
-            model.inputController.BlockInput = false;
+            model.inputController.BlockInput = true;
         }
         if (view.bikeController.IsAlive()) view.bikeController!.BlockControl = false;
+        Dispatcher?.Dispatch(EventGlobal.E_UIStartGameTimeShow);
         GameModel.SetGameStatus(GameStatus.InGame);
         yield return null;
         HidePreloader();

@@ -49,9 +49,11 @@ public sealed class RaceControllerStepsTests : BootedRace
     {
         Boot("snow");
         Assert.False(Throttlevale.Game.Shell.UIController.Instance.IsPause);
-        Assert.False(Model.inputController!.BlockInput);
         Assert.Same(Model.player, Game.PlayersHolderModel.MainPlayer!.ControllerView);
-        Assert.Equal(Model.startPosition!.Position.X, Bike.Transform.Position.X, 1);
+        // The HUD rolls the bike on from the start point during the countdown; the input is free once it ends.
+        Assert.InRange(Bike.Transform.Position.X, Model.startPosition!.Position.X - 0.05f, Model.startPosition.Position.X + 2f);
+        Assert.True(Model.inputController!.BlockInput);
+        Assert.True(Host.RunUntil(() => !Model.inputController.BlockInput, 4), "the countdown frees the input");
         Keys.Press(Throttlevale.Input.Key.W);
         Host.RunSeconds(3);
         Assert.True(Bike.CurrentSpeed > 5f, "the bike rides away under throttle");
