@@ -45,6 +45,18 @@ public sealed class RaceControllerStepsTests : BootedRace
     }
 
     [Fact]
+    public void The_race_set_up_leaves_its_steps_breadcrumbs_once_each_in_order()
+    {
+        Boot("desert");
+        string[] crumbs = Breadcrumbs.Recent().Where(c => c.StartsWith("Prepare Game - ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+            ["Start", "SetupPlayer", "SetMapTime", "SetupRoads", "SetupTerrain", "SetupSecondSegmentRoad", "LockHUD",
+                "StartAutoMove", "SetupPool", "SetupTraffic", "SetupCamera", "EnableRotationCamera", "BlockBikeInput",
+                "UIStartGameTimeShow", "GameStatus", "Finish"],
+            crumbs.Select(c => c["Prepare Game - ".Length..]));
+    }
+
+    [Fact]
     public void The_race_runs_with_the_bike_free_and_the_pause_cleared()
     {
         Boot("snow");

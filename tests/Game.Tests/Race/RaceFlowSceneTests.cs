@@ -52,6 +52,7 @@ public sealed class RaceFlowSceneTests : BootedRace
         Assert.InRange(level.TotalUnitDistance, ridden - 60f, ridden + 3f);
         Assert.True(level.TotalUnitDistance > 500f, "rode a whole segment: " + level.TotalUnitDistance);
         Assert.EndsWith("km", hud.totalDistanceTxt!.Value);
+        Assert.True(level.TotalScore > 0, "the score tick counts the ride");
     }
     [Fact]
     public void Left_alone_after_the_countdown_the_bike_rolls_forward_and_a_full_brake_from_rest_reverses()

@@ -66,6 +66,8 @@ public sealed class TrafficRaceTests : BootedRace
         Assert.True(Host.RunUntil(() => !Model.inputController!.BlockInput, 4), "the countdown ends");
         // The bike held where it stands (the minimum-speed helper would roll it on into the cars ahead).
         Bike.BlockControl = true;
+        // A new music track is synthesised when the last one ends: a load, not frame work.
+        Throttlevale.Game.Shell.SoundController.Instance.MuteUnmuteMusic(false);
         Host.Step(100);
         Assert.Equal(8, Model.AllTrafficAIViews.Count);
         // One frame may allocate once, when a car's vision first meets another car in this run (a one-off growth;
