@@ -108,8 +108,27 @@ public sealed partial class GameController
         return index >= 0 ? index : garageIndex;
     }
 
-    // The set-up steps one frame apart; the countdown and the race flow around them come later.
+    // The set-up steps one frame apart, ending with the countdown asked for and the race running.
     private void PrepareGame(InGameSceneModel model) => StartRoutine(PrepareGameRoutine(model));
+
+    public const string PrepareStart = "Prepare Game - Start";
+    public const string PrepareSetupPlayer = "Prepare Game - SetupPlayer";
+    public const string PrepareSetMapTime = "Prepare Game - SetMapTime";
+    public const string PrepareSetupRoads = "Prepare Game - SetupRoads";
+    public const string PrepareSetupTerrain = "Prepare Game - SetupTerrain";
+    public const string PrepareSetupSecondSegmentRoad = "Prepare Game - SetupSecondSegmentRoad";
+    public const string PrepareLockHUD = "Prepare Game - LockHUD";
+    public const string PrepareStartAutoMove = "Prepare Game - StartAutoMove";
+    public const string PrepareSetupPool = "Prepare Game - SetupPool";
+    public const string PrepareSetupTraffic = "Prepare Game - SetupTraffic";
+    public const string PrepareSetupCamera = "Prepare Game - SetupCamera";
+    public const string PrepareEnableRotationCamera = "Prepare Game - EnableRotationCamera";
+    public const string PrepareBlockBikeInput = "Prepare Game - BlockBikeInput";
+    public const string PrepareUIStartGameTimeShow = "Prepare Game - UIStartGameTimeShow";
+    public const string PrepareGameStatus = "Prepare Game - GameStatus";
+    public const string PrepareFinish = "Prepare Game - Finish";
+
+    private static void Crumb(string step) => RemoteConfigDebugger.CrashLog(step);
 
     private IEnumerator PrepareGameRoutine(InGameSceneModel model)
     {
@@ -119,35 +138,57 @@ public sealed partial class GameController
             Log.Error(LogNoPlayerController);
             yield break;
         }
+        Crumb(PrepareStart);
         SetupPlayer();
+        Crumb(PrepareSetupPlayer);
         SetMapTime();
+        Crumb(PrepareSetMapTime);
         PlaceAtStart(view!, model);
         yield return null;
         SetupRoads(model);
+        Crumb(PrepareSetupRoads);
         yield return null;
         SetupTerrain(model);
+        Crumb(PrepareSetupTerrain);
         yield return null;
         SetupSecondSegmentRoad(model);
+        Crumb(PrepareSetupSecondSegmentRoad);
+        yield return null;
+        Dispatcher?.Dispatch(EventGlobal.E_LockAllWithoutAcceleration);
+        Crumb(PrepareLockHUD);
+        yield return null;
+        RaiseStartBikeAutoMove();
+        Crumb(PrepareStartAutoMove);
         yield return null;
         SetupPool(model);
         view!.currentRoadSegmentView = model.roadsSegmentViews[0];
+        Crumb(PrepareSetupPool);
         yield return null;
         SetupTraffic(model);
+        Crumb(PrepareSetupTraffic);
         yield return null;
         SetupCamera(model);
         ShowFirstPersonHands(view, model);
+        Crumb(PrepareSetupCamera);
         yield return null;
         EnableRotationCamera(model);
         UIController.Instance.SetPause(false);
+        Crumb(PrepareEnableRotationCamera);
+        // The input stays blocked until the countdown ends (its completion commands free it).
         if (model.inputController.IsAlive())
         {
             model.inputController!.HandBrake = false;
-            model.inputController.BlockInput = false;
+            model.inputController.BlockInput = true;
         }
         if (view.bikeController.IsAlive()) view.bikeController!.BlockControl = false;
+        Crumb(PrepareBlockBikeInput);
+        Dispatcher?.Dispatch(EventGlobal.E_UIStartGameTimeShow);
+        Crumb(PrepareUIStartGameTimeShow);
         GameModel.SetGameStatus(GameStatus.InGame);
+        Crumb(PrepareGameStatus);
         yield return null;
         HidePreloader();
+        Crumb(PrepareFinish);
     }
 
     // The first-person hands only show from the first-person camera.

@@ -11,7 +11,8 @@ namespace Throttlevale.Game.Tests.Race;
 /// </summary>
 public sealed class RaceAllocationTests : BootedRace
 {
-    private const int Frames = 600;
+    // At top speed a segment takes about 6.3 s: 15 s of frames cross at least two whatever the phase.
+    private const int Frames = 900;
 
     // A move re-enables the next trigger a frame later, and the step after that takes its body in.
     private const int FramesOfAMove = 3;
@@ -38,7 +39,10 @@ public sealed class RaceAllocationTests : BootedRace
         Log.Enabled = false; // as the game keeps it once it has started
         try
         {
-            Host.Step(600); // up to speed, every cache warmed
+            // The countdown first (it frees the input at its end), then 10 s up to speed with every cache warmed:
+            // the first segment's ride still makes a one-off growth late in it, never again later.
+            Assert.True(Host.RunUntil(() => !Model.inputController!.BlockInput, 4), "the countdown ends");
+            Host.Step(600);
             for (int f = 0; f < Frames; f++)
             {
                 int moves = State.CountMoveRoad;

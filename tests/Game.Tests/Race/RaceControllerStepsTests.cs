@@ -45,13 +45,27 @@ public sealed class RaceControllerStepsTests : BootedRace
     }
 
     [Fact]
+    public void The_race_set_up_leaves_its_steps_breadcrumbs_once_each_in_order()
+    {
+        Boot("desert");
+        string[] crumbs = Breadcrumbs.Recent().Where(c => c.StartsWith("Prepare Game - ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+            ["Start", "SetupPlayer", "SetMapTime", "SetupRoads", "SetupTerrain", "SetupSecondSegmentRoad", "LockHUD",
+                "StartAutoMove", "SetupPool", "SetupTraffic", "SetupCamera", "EnableRotationCamera", "BlockBikeInput",
+                "UIStartGameTimeShow", "GameStatus", "Finish"],
+            crumbs.Select(c => c["Prepare Game - ".Length..]));
+    }
+
+    [Fact]
     public void The_race_runs_with_the_bike_free_and_the_pause_cleared()
     {
         Boot("snow");
         Assert.False(Throttlevale.Game.Shell.UIController.Instance.IsPause);
-        Assert.False(Model.inputController!.BlockInput);
         Assert.Same(Model.player, Game.PlayersHolderModel.MainPlayer!.ControllerView);
-        Assert.Equal(Model.startPosition!.Position.X, Bike.Transform.Position.X, 1);
+        // The HUD rolls the bike on from the start point during the countdown; the input is free once it ends.
+        Assert.InRange(Bike.Transform.Position.X, Model.startPosition!.Position.X - 0.05f, Model.startPosition.Position.X + 2f);
+        Assert.True(Model.inputController!.BlockInput);
+        Assert.True(Host.RunUntil(() => !Model.inputController.BlockInput, 4), "the countdown frees the input");
         Keys.Press(Throttlevale.Input.Key.W);
         Host.RunSeconds(3);
         Assert.True(Bike.CurrentSpeed > 5f, "the bike rides away under throttle");

@@ -21,8 +21,8 @@ public sealed class RaceFlowSceneTests : BootedRace
         IEventDispatcher<EventGlobal> dispatcher = ((MainContextInput)MainContextView.Instance!.Context!).Dispatcher!;
         int starts = 0;
         dispatcher.AddListener(EventGlobal.E_StartGameTimerComplete, () => starts++);
-        Game.BlockBikeInput(Model);
-        dispatcher.Dispatch(EventGlobal.E_UIStartGameTimeShow);
+        // The race start asked for the countdown and holds the input until it ends.
+        Assert.True(Model.inputController!.BlockInput);
         GameHUDView hud = EngineObject.FindFirstObjectByType<GameHUDView>()!;
         Assert.True(Host.RunUntil(() => starts > 0, 4), "the countdown ends");
         Assert.False(Model.inputController!.BlockInput);
@@ -52,5 +52,23 @@ public sealed class RaceFlowSceneTests : BootedRace
         Assert.InRange(level.TotalUnitDistance, ridden - 60f, ridden + 3f);
         Assert.True(level.TotalUnitDistance > 500f, "rode a whole segment: " + level.TotalUnitDistance);
         Assert.EndsWith("km", hud.totalDistanceTxt!.Value);
+        Assert.True(level.TotalScore > 0, "the score tick counts the ride");
+    }
+    [Fact]
+    public void Left_alone_after_the_countdown_the_bike_rolls_forward_and_a_full_brake_from_rest_reverses()
+    {
+        Boot("highway");
+        Game.ClearAIPool(Model, Game.TrafficAIPool);
+        Assert.True(Host.RunUntil(() => !Model.inputController!.BlockInput, 4), "the countdown ends");
+        Host.RunSeconds(5);
+        Assert.False(Bike.IsCrash);
+        Assert.True(Bike.CurrentGear >= 0, "no reverse gear: " + Bike.CurrentGear);
+        Assert.True(Bike.VehicleDirection > 0, "rolls forward at " + Bike.CurrentSpeed);
+
+        // The player holding the brake stops the bike, and at rest the same brake backs it up.
+        Keys.Press(Key.S);
+        Host.RunSeconds(4);
+        Keys.Release(Key.S);
+        Assert.True(Bike.CurrentGear < 0, "reverses under a full brake: " + Bike.CurrentGear);
     }
 }

@@ -62,6 +62,12 @@ public sealed class TrafficRaceTests : BootedRace
             { "traffic_config": { "front_spawn_distance": 250, "front_despawn_distance": 5000, "back_spawn_distance": 30,
               "back_despawn_distance": -5000, "car_min_speed": 8, "car_max_speed": 14 } }
             """);
+        // Steady race frames: past the countdown and the start's one-off work.
+        Assert.True(Host.RunUntil(() => !Model.inputController!.BlockInput, 4), "the countdown ends");
+        // The bike held where it stands (the minimum-speed helper would roll it on into the cars ahead).
+        Bike.BlockControl = true;
+        // A new music track is synthesised when the last one ends: a load, not frame work.
+        Throttlevale.Game.Shell.SoundController.Instance.MuteUnmuteMusic(false);
         Host.Step(100);
         Assert.Equal(8, Model.AllTrafficAIViews.Count);
         // One frame may allocate once, when a car's vision first meets another car in this run (a one-off growth;

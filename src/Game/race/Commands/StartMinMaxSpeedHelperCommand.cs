@@ -75,17 +75,19 @@ public class StartMinMaxSpeedHelperCommand : BaseCommand
         if (!float.IsNaN(_tweenAccelerationReset) && Time.UnscaledTime >= _tweenAccelerationReset) StopAccelerationReset();
         float a = input.Acceleration, r = input.BrakeReverse;
         float v = bike.CurrentSpeed, m = bike.Bike.MinSpeed;
-        bool forward = bike.VehicleDirection > 0;
+        // Below 1 m/s the bike reports no direction: a full brake there is the player's reverse, anything less is a
+        // bike at rest that the helper rolls forward (a light brake would put the automatic gearbox into reverse).
+        int direction = bike.VehicleDirection;
         if (a > 0f)
         {
             StopAccelerationReset();
             input.BrakeReverse = 0f;
         }
-        else if (r >= USER_INPUT_VALUE && (v > m || !forward))
+        else if (r >= USER_INPUT_VALUE && (v > m || direction <= 0))
         {
             StopAccelerationReset();
         }
-        else if (v <= m && forward)
+        else if (v <= m && direction >= 0)
         {
             input.Acceleration = MIN_SPEED_ACCELERATION;
             StopAccelerationReset();
