@@ -16,7 +16,7 @@ namespace Throttlevale.Game.Race;
 /// It owns the camera-view, pause and bike-setup buttons, the control layout, the pre-start auto-move and the
 /// locking of the brake buttons.
 /// </summary>
-public class GameHUDMediator : BaseMediator
+public partial class GameHUDMediator : BaseMediator
 {
     public const float ScoreTickSeconds = 1f;
     public const int HighSpeedScorePerSecond = 5;
