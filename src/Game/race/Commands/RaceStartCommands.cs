@@ -36,12 +36,10 @@ public class DispatchUnlockAccelerationHudCommand : BaseCommand
     public override void Execute() => dispatcher?.Dispatch(EventGlobal.E_UnlockAllAcceleration);
 }
 
-/// <summary>The first drive hint's place in the start sequence; the hints come with the race screens.</summary>
+/// <summary>Last step at the end of the countdown: shows the accelerate hint when the race has an active one.</summary>
 public class DriveHintsAccelerateShowCommand : BaseCommand
 {
-    public override void Execute()
-    {
-    }
+    public override void Execute() => EngineObject.FindFirstObjectByType<Screens.DriveHintsAccelerateView>()?.Show();
 }
 
 /// <summary>Sets the race status to InGame; bound to no event.</summary>
