@@ -275,6 +275,7 @@ public static class BikeTemplates
         fireworks.Transform.SetParent(go.Transform, false);
         fireworks.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         fireworks.SetActive(false);
+        FireworksTemplate.Build(fireworks);
 
         BikeTemplateTuning tuning = go.AddComponent<BikeTemplateTuning>();
         tuning.bikeConfig = new BikeConfigAsset(BikeRecord(d));

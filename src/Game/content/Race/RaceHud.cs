@@ -77,6 +77,7 @@ public static class RaceHud
         view.finish3d = RaceHudMarkers.Finish(templates);
 
         BuildCanvasInGame(accent);
+        DriveHintsTemplate.Build(Reference, SortingOrder + 1, accent);
         new GameObject(nameof(FPSView)).AddComponent<FPSView>();
         EnsureSceneContext(root.Scene);
         root.SetActive(true);
@@ -90,6 +91,8 @@ public static class RaceHud
         foreach (float x in (ReadOnlySpan<float>)[-9f, 9f])
             Widgets.Image(pause, "Bar", Color.White, 3f).RectTransform.Place(Anchors.Center, new Vector2(x, 0f), new Vector2(10f, 30f));
         view.pauseBtn = pause;
+        // P or the pad's Start presses it; the HUD itself takes no keyboard focus.
+        pause.GameObject.AddComponent<HudPauseKey>();
 
         Button change = RoundButton(canvas, "ChangeViewBtn", new Vector2(24f, -96f));
         Image icon = Widgets.Image(change, "ChangeViewIcon", Color.White);
@@ -111,6 +114,8 @@ public static class RaceHud
             knob.RectTransform.Place(Anchors.Center, new Vector2(i == 1 ? 7f : -7f, y), new Vector2(9f, 9f));
         }
         view.bikeSetupBtn = setup;
+        // A development panel: only with "bike_setup": true in settings.json.
+        setup.GameObject.SetActive(HudPauseKey.BikeSetupEnabled);
     }
 
     private static Button RoundButton(Canvas canvas, string name, Vector2 at)

@@ -66,7 +66,7 @@ public static class SettingsScreenTemplate
     }
 
     // A labelled row under the last; the widget goes on its right half.
-    private static RectTransform Row(Component panel, string name, string label, ref float y)
+    internal static RectTransform Row(Component panel, string name, string label, ref float y)
     {
         RectTransform row = Widgets.Node(panel, name);
         row.Place(Anchors.Top, new Vector2(0f, y), new Vector2(1080f, RowHeight - 12f));
@@ -79,7 +79,7 @@ public static class SettingsScreenTemplate
         return row;
     }
 
-    private static ToggleGroup Group(RectTransform row, string name)
+    internal static ToggleGroup Group(RectTransform row, string name)
     {
         RectTransform holder = Widgets.Node(row, name);
         holder.Place(Anchors.Right, new Vector2(-40f, 0f), new Vector2(520f, 70f));
@@ -90,7 +90,7 @@ public static class SettingsScreenTemplate
     }
 
     // One half of an either-or switch: the lit half is the one on.
-    private static Toggle Segment(ToggleGroup group, string name, string label, int index, bool isOn)
+    internal static Toggle Segment(ToggleGroup group, string name, string label, int index, bool isOn)
     {
         Image half = Widgets.Image(group, name, Color.Clear, 16f);
         half.RectTransform.SetAnchors(new Vector2(index * 0.5f, 0f), new Vector2(index * 0.5f + 0.5f, 1f), 4f, 4f, 4f, 4f);

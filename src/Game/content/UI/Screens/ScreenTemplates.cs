@@ -21,6 +21,10 @@ public static class ScreenTemplates
         AdsRewardTemplate.Register();
         SpecialOfferTemplate.Register();
         StoreTemplate.Register();
+        PauseGameTemplate.Register();
+        PromoTemplate.Register();
+        BikeSetupTemplate.Register();
+        MissionFinishTemplate.Register();
         Camera(DialogNamesConst.CANVAS_START_GAME_TIMER, null, go =>
         {
             StartGameTimerView view = go.AddComponent<StartGameTimerView>();
@@ -34,7 +38,6 @@ public static class ScreenTemplates
         Camera(DialogNamesConst.GAME_OVER_ENDLESS, "GAME OVER", go => go.AddComponent<GameOverScreenView>());
         Camera(DialogNamesConst.GAME_OVER_MISSION, "MISSION", go => go.AddComponent<MissionGameOverScreenView>());
         Camera(DialogNamesConst.GAME_OVER_CAREER, "CAREER", go => go.AddComponent<CareerGameOverScreenView>());
-        Camera(DialogNamesConst.FINISH_MISSION, "FINISH", go => go.AddComponent<MissionFinishView>());
         Camera(DialogNamesConst.YOU_WON, "YOU WON", _ => { });
     }
 
