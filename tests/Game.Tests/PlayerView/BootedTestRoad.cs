@@ -2,6 +2,7 @@ using System.Numerics;
 using Throttlevale.Engine;
 using Throttlevale.Framework;
 using Throttlevale.Game.Content;
+using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Tests.Data;
@@ -25,6 +26,8 @@ public abstract class BootedTestRoad : GameDataTest
 
     protected BootedTestRoad()
     {
+        // A rider past the first race: the accelerate hint would hold the start at time scale 0.
+        Prefs.SetInt(PrefsConst.DRIVE_HINTS_ACCELERATE_COMPLETE, 1);
         CrashSafeZone.IsInSafeZone = false;
         InputSystem.Install(Keys);
         Screen.SetHeadlessSize(1280, 720);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throttlevale.Engine;
 using Throttlevale.Game.Content;
+using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Tests.Data;
 using Throttlevale.Game.Vehicle;
@@ -22,6 +23,8 @@ public abstract class BootedRace : GameDataTest
 
     protected BootedRace()
     {
+        // A rider past the first race: the accelerate hint would hold the start at time scale 0.
+        Prefs.SetInt(PrefsConst.DRIVE_HINTS_ACCELERATE_COMPLETE, 1);
         CrashSafeZone.IsInSafeZone = false;
         InputSystem.Install(Keys);
         Screen.SetHeadlessSize(1280, 720);
