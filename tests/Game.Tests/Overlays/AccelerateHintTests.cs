@@ -48,6 +48,7 @@ public sealed class AccelerateHintTests : BootedRace
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(x, Bike.Transform.Position.X, 3);
         Assert.False(Prefs.HasKey(PrefsConst.DRIVE_HINTS_ACCELERATE_COMPLETE));
+        Assert.Null(UIFocus.Current); // the race interface takes no keyboard focus
 
         switch (press)
         {

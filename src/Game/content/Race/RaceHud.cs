@@ -49,6 +49,8 @@ public static class RaceHud
         Color accent = Accent(raceId);
         Canvas canvas = Widgets.Canvas(Name, SortingOrder, Reference, 0.5f, CanvasRenderMode.ScreenSpaceCamera);
         canvas.WorldCamera = Camera.Main;
+        // Its keys drive the bike (P pauses): no keyboard focus, no focus ring on its buttons.
+        canvas.KeyboardNavigation = false;
         GameObject root = canvas.GameObject;
         root.SetActive(false);
         GameHUDView view = root.AddComponent<GameHUDView>();

@@ -46,22 +46,23 @@ public static class DriveHintsTemplate
         ui.Alpha = 0f;
         ui.BlocksRaycasts = false; // the pedal under the pointer must take the press
         hint._ui = ui;
-        hint._arrowRight = Pointer(node, "ArrowRight", Anchors.BottomRight, new Vector2(-140f, 140f), accent);
-        hint._arrowLeft = Pointer(node, "ArrowLeft", Anchors.BottomLeft, new Vector2(140f, 140f), accent);
+        hint._arrowRight = Pointer(node, "ArrowRight", Anchors.BottomRight, new Vector2(-40f, 40f), accent);
+        hint._arrowLeft = Pointer(node, "ArrowLeft", Anchors.BottomLeft, new Vector2(40f, 40f), accent);
 
+        // Under the score panels and clear of the start word in the middle and the gauges at the right.
         Image card = Widgets.Panel(node, "Card", Card, 22f);
-        card.RectTransform.Place(Anchors.Center, new Vector2(0f, -40f), new Vector2(560f, 170f));
-        Text title = Widgets.Text(card, "Title", ScreenParts.Text("hint_accelerate"), 38f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        title.RectTransform.Place(Anchors.Top, new Vector2(0f, -18f), new Vector2(520f, 56f));
+        card.RectTransform.Place(Anchors.Top, new Vector2(-75f, -118f), new Vector2(470f, 150f));
+        Text title = Widgets.Text(card, "Title", ScreenParts.Text("hint_accelerate"), 34f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        title.RectTransform.Place(Anchors.Top, new Vector2(0f, -12f), new Vector2(450f, 50f));
         title.OutlineColor = RaceHud.Outline;
         title.OutlineWidth = 2f;
-        KeyCap(card, "KeyW", "W", new Vector2(-130f, -42f));
-        KeyCap(card, "KeyUp", "\u2191", new Vector2(-40f, -42f));
+        KeyCap(card, "KeyW", "W", new Vector2(-130f, -30f));
+        KeyCap(card, "KeyUp", "\u2191", new Vector2(-40f, -30f));
         Text or = Widgets.Text(card, "Or", "/", 30f, RaceHud.Caption, TextAnchor.MiddleCenter, FontStyle.Bold);
-        or.RectTransform.Place(Anchors.Center, new Vector2(40f, -42f), new Vector2(40f, 60f));
+        or.RectTransform.Place(Anchors.Center, new Vector2(40f, -30f), new Vector2(40f, 60f));
         Image pad = Widgets.Image(card, "PadA", PadA);
         pad.Sprite = Sprite.Circle;
-        pad.RectTransform.Place(Anchors.Center, new Vector2(120f, -42f), new Vector2(64f, 64f));
+        pad.RectTransform.Place(Anchors.Center, new Vector2(120f, -30f), new Vector2(64f, 64f));
         Widgets.Text(pad, "Label", "A", 34f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).RectTransform.Stretch();
         return hint;
     }

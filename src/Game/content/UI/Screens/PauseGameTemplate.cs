@@ -13,7 +13,7 @@ namespace Throttlevale.Game.Content;
 /// </summary>
 public static class PauseGameTemplate
 {
-    private static readonly Vector2 PanelSize = new(1680f, 860f);
+    private static readonly Vector2 PanelSize = new(1680f, 790f);
 
     public static void Register() => Resources.RegisterTemplate(UIScreenShowCommand.TemplatePath + DialogNamesConst.PAUSE_GAME, Build);
 
