@@ -139,6 +139,24 @@ public sealed class FocusTests : UITest
     }
 
     [Fact]
+    public void A_direction_held_over_the_race_moves_nothing_on_a_menu_that_opens_over_it_until_pressed_again()
+    {
+        (Canvas hud, _, _) = Column("HUD");
+        hud.KeyboardNavigation = false;
+        Script.Press(Key.W); // the throttle
+        Step();
+        (Canvas menu, Button[] b, _) = Column("Pause", order: 5);
+        menu.FirstSelected = b[2];
+        for (int i = 0; i < 60; i++) Step();
+        Assert.Same(b[2], UIFocus.Current);
+
+        Script.Release(Key.W);
+        Step();
+        TapKey(Key.W);
+        Assert.Same(b[1], UIFocus.Current);
+    }
+
+    [Fact]
     public void Gamepad_b_is_the_back_key_over_a_menu()
     {
         Column();

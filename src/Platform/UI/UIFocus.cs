@@ -72,7 +72,10 @@ public static class UIFocus
         if (!navigable)
         {
             SetCurrent(null);
-            _held = Direction.None;
+            // A direction already held here (the race's throttle) moves nothing on a menu that opens over it until
+            // it is let go and pressed again.
+            _held = HeldDirection();
+            _nextRepeat = float.PositiveInfinity;
             return;
         }
 

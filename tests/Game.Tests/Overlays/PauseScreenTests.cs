@@ -198,18 +198,23 @@ public sealed class PauseScreenTests : BootedRaceHud
     }
 
     [Fact]
-    public void The_pause_key_pauses_a_running_race_once_and_the_hud_takes_no_focus()
+    public void The_pause_key_pauses_a_running_race_once_on_resume_and_the_hud_takes_no_focus()
     {
         BootRace();
         HudLogic.SetupView();
         Game.GameModel.SetGameStatus(GameStatus.InGame);
         Host.Step(3);
         Assert.Null(UIFocus.Current);
+        Keys.Press(Key.W); // riding at full throttle
+        Host.Step();
         Keys.Tap(Key.P);
         Host.Step(2);
         PauseGameView view = EngineObject.FindFirstObjectByType<PauseGameView>()!;
         Assert.True(view.GameObject.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
+        Host.Step(60); // the held throttle does not walk the focus off Resume
+        Assert.Same(view.ResumeBtn, UIFocus.Current);
+        Keys.Release(Key.W);
         Keys.Tap(Key.P); // already paused: nothing more opens
         Host.Step(2);
         Assert.Equal(1, Count("scr_game_paused"));
