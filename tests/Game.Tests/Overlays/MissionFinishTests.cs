@@ -42,6 +42,11 @@ public sealed class MissionFinishTests : BootedRaceHud
 
         Assert.True(finish!.GameObject.ActiveSelf);
         Assert.True(View.bikeController!.fireworks!.ActiveSelf);
+        Graphics.ParticleSystem[] shells = View.bikeController.fireworks.GetComponentsInChildren<Graphics.ParticleSystem>();
+        Assert.True(shells.Length >= 3, "shells under the fireworks");
+        Host.RunSeconds(0.5);
+        Assert.Contains(shells, p => p.IsPlaying && p.ParticleCount > 0);
+        Assert.All(shells, p => Assert.True(p.Transform.Position.Y > View.Transform.Position.Y + 4f, "bursts above the bike"));
         Assert.Equal(volume * MissionFinishMediator.VolumeDown, View.carSfx.VolumeFactor, 4);
         Assert.True(Host.RunUntil(() => completions.Count > 0, 5), "the mission completes");
         Assert.InRange(completions[0] - t0, 2.98, 3.06);
