@@ -11,7 +11,7 @@ public sealed class PauseScreenshotTests
     // Full throttle (which also answers the first-run accelerate hint), then P now and then, on the window's real
     // clock: the first press that meets the running race pauses it (a slow machine boots later), the later ones
     // meet a frozen race and do nothing.
-    private static readonly string Ride = "1 press W\n" + string.Concat(Enumerable.Range(3, 10).Select(i => $"{i * 2} tap P\n"));
+    private static readonly string Ride = "1 press W\n" + string.Concat(Enumerable.Range(3, 18).Select(i => $"{i * 2} tap P\n"));
 
     private const string NoTraffic = """
         { "endless_race_maps_params_config": { "endless_race_maps": [ { "race_id": "highway_road_id",
@@ -30,7 +30,7 @@ public sealed class PauseScreenshotTests
         string shot = Path.Combine(folder.Path, "pause.png");
 
         PngImage image = GameProcess.RunForScreenshot(
-            ["--scene", "highway", "--seconds", "26", "--size", "1280x720", "--input", script, "--screenshot", shot, "--data-dir", folder.Path],
+            ["--scene", "highway", "--seconds", "42", "--size", "1280x720", "--input", script, "--screenshot", shot, "--data-dir", folder.Path],
             shot, Timeout);
         if (Keep is not null) File.Copy(shot, Path.Combine(Keep, "pause.png"), overwrite: true);
         Assert.Equal((1280, 720), (image.Width, image.Height));
