@@ -8,7 +8,7 @@ namespace Throttlevale.Game.Content;
 /// <summary>
 /// The development scene "menu-popups": a dim room that opens one menu popup half a second after it loads, through
 /// the game's own screen command. <see cref="PopupVariable"/> picks it: "gift" (the default), "store", "offer" (with
-/// two hours left) or "coins" (coins for a video).
+/// two hours left), "coins" (coins for a video) or "promo" (the garage promo).
 /// </summary>
 public static class MenuPopupsScene
 {
@@ -47,6 +47,9 @@ public static class MenuPopupsScene
                     break;
                 case "coins":
                     dispatcher.Dispatch(EventGlobal.E_AdsReward);
+                    break;
+                case "promo":
+                    dispatcher.Dispatch(EventGlobal.E_Promo);
                     break;
                 default:
                     dispatcher.Dispatch(EventGlobal.E_DailyGiftClaimed);
