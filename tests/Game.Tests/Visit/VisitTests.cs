@@ -8,7 +8,7 @@ using Throttlevale.Vehicles;
 namespace Throttlevale.Game.Tests.Visit;
 
 /// <summary>The whole visit with the keys alone: the focus moves with Tab, Enter presses, W opens the throttle.</summary>
-public sealed class KeyboardVisitTests : BootedVisit
+public sealed class KeysOnlyVisitTests : BootedVisit
 {
     [Theory]
     [InlineData(Answer.Coins)]
@@ -40,7 +40,7 @@ public sealed class KeyboardVisitTests : BootedVisit
 }
 
 /// <summary>The whole visit with the mouse alone: a click on each button, the throttle held on the screen's GO pedal.</summary>
-public sealed class MouseVisitTests : BootedVisit
+public sealed class MouseOnlyVisitTests : BootedVisit
 {
     [Theory]
     [InlineData(Answer.Coins)]
