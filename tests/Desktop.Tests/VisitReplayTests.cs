@@ -46,4 +46,22 @@ public sealed partial class VisitReplayTests
         // ---- Extended at integration, with the endless result screen and the replays' Garage steps: "Init Game -
         // Garage" twice in the crumbs, "game_over_count" 1 in prefs.json, and the home's Play sending "scr_mode" again.
     }
+
+    [Fact]
+    public void The_back_key_on_the_home_ends_the_run_cleanly_with_the_claimed_coins_saved()
+    {
+        using var folder = new TempFolder();
+        string script = Path.Combine(folder.Path, "quit.txt");
+        File.WriteAllText(script, "6 tap Enter  # the gift's Claim\n9 tap Escape # the home alone: quit\n");
+
+        GameProcess.Outcome run = GameProcess.Run(
+            ["--headless", "--strict", "--seconds", "30", "--input", script, "--data-dir", folder.Path], Timeout);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        // Quit at 9 s of the 30 asked for.
+        Match ran = Regex.Match(run.StandardOutput, @"Ran (\d+) frames");
+        Assert.True(ran.Success && int.Parse(ran.Groups[1].Value) < 600, run.StandardOutput);
+        string prefs = File.ReadAllText(Path.Combine(folder.Path, "prefs.json"));
+        Assert.Matches("\"MainPlayer.Coins\": \\{\\s*\"t\": \"int\",\\s*\"v\": 100\\s*\\}", prefs);
+    }
 }
