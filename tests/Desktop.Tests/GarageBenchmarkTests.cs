@@ -8,6 +8,7 @@ namespace Throttlevale.Desktop.Tests;
 /// The garage home with every bike loaded, drawn without a frame cap. The frame time itself is only reported: on a
 /// shared machine it follows the load (the home's budget is 16.7 ms on software GL).
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed partial class GarageBenchmarkTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);

@@ -30,6 +30,20 @@ public abstract class BootedVisit : BootedMenus
 
     protected void RideTheWholeVisit(Answer answer)
     {
+        // Seeded, so the traffic meets the bike the same way each run.
+        EngineRandom.Seed(1);
+        try
+        {
+            Visit(answer);
+        }
+        finally
+        {
+            EngineRandom.Unseed();
+        }
+    }
+
+    private void Visit(Answer answer)
+    {
         InputSystem.Install(Input);
         BootMenus(homeGift: true);
         Dispatcher.AddListener(EventGlobal.E_GameOver, e => GameOvers.Add(e.Data as EndGameData));
