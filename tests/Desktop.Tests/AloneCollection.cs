@@ -1,6 +1,6 @@
 namespace Throttlevale.Desktop.Tests;
 
-/// <summary>Runs that load the machine fully (uncapped drawing) and run after the others, not beside their windows.</summary>
+/// <summary>Runs that load the machine fully (uncapped drawing, long headless replays): after the others, not beside their real-time windows.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AloneCollection
 {

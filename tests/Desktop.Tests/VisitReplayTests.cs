@@ -6,6 +6,7 @@ namespace Throttlevale.Desktop.Tests;
 /// The replays of a fresh player's visit (Replays/*.txt), run headless as a person would hand them to --input: the
 /// day's gift, the home, the race type, the endless desert, a crash and the continue popup's countdown.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed partial class VisitReplayTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
