@@ -186,13 +186,16 @@ public static class Program
 
     /// <summary>
     /// Draws the scene without a frame cap and prints the median frame time after the warm-up frames. A race scene
-    /// boots through the garage as --scene does, and only the frames of the running race count.
+    /// boots through the garage as --scene does, and only the frames of the running race count; "Garage" boots as the
+    /// game starts, and only the frames of the settled home count.
     /// </summary>
     private static int RunBenchmark(CommandLine options)
     {
         string scene = options.Scene ?? BenchmarkScene.Name;
         if (!SceneManager.IsRegistered(scene)) return Fail($"unknown scene '{scene}'", ExitUsage);
         bool race = GameEntry.FirstScene is not null && GameEntry.IsRaceScene(scene);
+        bool garage = GameEntry.FirstScene is not null && scene == GameEntry.GarageScene;
+        bool booted = race || garage;
         var settings = new WindowSettings { Width = options.Width, Height = options.Height, Resizable = false, Uncapped = true };
         if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
         using (host)
@@ -202,7 +205,7 @@ public static class Program
             int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
             int total = measured + CommandLine.BenchmarkWarmUpFrames;
             // Room for the boot frames too, so that no list grows (and allocates) while frames are measured.
-            int capacity = race ? total + RaceBenchmarkBootFrames : total;
+            int capacity = booted ? total + RaceBenchmarkBootFrames : total;
             var times = new List<double>(capacity);
             var counted = new List<bool>(capacity);
             long allocatedAtStart = 0, allocatedAtEnd = 0;
@@ -211,27 +214,27 @@ public static class Program
             // Counts the measured frames (the race's, for a race) and the bytes they allocate.
             using (EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
             {
-                bool counts = !race || GameEntry.RaceRunning;
+                bool counts = race ? GameEntry.RaceRunning : !garage || GameEntry.GarageHomeSettled;
                 counted.Add(counts);
                 if (!counts) return;
                 countedFrames++;
                 if (countedFrames == CommandLine.BenchmarkWarmUpFrames) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 if (countedFrames == total) allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
-                if (race && countedFrames >= total) Application.Quit();
+                if (booted && countedFrames >= total) Application.Quit();
             }))
             {
-                if (race)
+                if (booted)
                 {
-                    GameEntry.RequestedScene = scene;
+                    if (race) GameEntry.RequestedScene = scene;
                     host.LoadScene(GameEntry.FirstScene!);
                 }
                 else
                 {
                     host.LoadScene(scene);
                 }
-                result = race ? host.Run(null, RaceBenchmarkTimeoutSeconds, options.Screenshot, times) : host.Run(total, null, options.Screenshot, times);
+                result = booted ? host.Run(null, RaceBenchmarkTimeoutSeconds, options.Screenshot, times) : host.Run(total, null, options.Screenshot, times);
             }
-            if (race)
+            if (booted)
             {
                 var raceTimes = new List<double>(total);
                 for (int i = 0; i < times.Count && i < counted.Count; i++)
@@ -239,7 +242,7 @@ public static class Program
                 times = raceTimes;
             }
             if (times.Count <= CommandLine.BenchmarkWarmUpFrames)
-                return Fail(race ? "the race did not start in time, so nothing was measured" : "the benchmark ended before it could measure", ExitFailure);
+                return Fail(booted ? (race ? "the race did not start in time, so nothing was measured" : "the garage home did not settle in time, so nothing was measured") : "the benchmark ended before it could measure", ExitFailure);
             List<double> kept = times.GetRange(CommandLine.BenchmarkWarmUpFrames, times.Count - CommandLine.BenchmarkWarmUpFrames);
             kept.Sort();
             double median = kept.Count % 2 == 1 ? kept[kept.Count / 2] : (kept[kept.Count / 2 - 1] + kept[kept.Count / 2]) * 0.5;

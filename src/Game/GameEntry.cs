@@ -21,6 +21,12 @@ public static class GameEntry
     /// <summary>The race asked for with --scene is loaded and running.</summary>
     public static bool RaceRunning => Race.GameController.IsRequestedRaceRunning;
 
+    /// <summary>The menu scene the boot loads.</summary>
+    public const string GarageScene = Content.GarageScene.Name;
+
+    /// <summary>The garage home is open with all its bikes loaded and at rest.</summary>
+    public static bool GarageHomeSettled => Screens.GarageMainMenuMediator.IsSettled;
+
     /// <summary>The end-of-run line of a race asked for with --scene; null when none was.</summary>
     public static string? RaceSummary() => Race.GameController.RequestedRaceSummary();
 

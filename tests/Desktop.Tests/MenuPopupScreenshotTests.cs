@@ -21,7 +21,7 @@ public sealed class MenuPopupScreenshotTests
         string shot = Path.Combine(folder.Path, popup + ".png");
 
         GameProcess.Outcome run = GameProcess.Run(
-            ["--scene", MenuPopupsScene.Name, "--seconds", "2.5", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
+            ["--scene", MenuPopupsScene.Name, "--seconds", "8", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
             Timeout, env => env[MenuPopupsScene.PopupVariable] = popup);
         Assert.False(run.TimedOut, "the window run did not finish in time");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");

@@ -22,7 +22,7 @@ public sealed class RaceMenusScreenshotTests
         string shot = Path.Combine(folder.Path, menu + ".png");
 
         GameProcess.Outcome run = GameProcess.Run(
-            ["--scene", RaceMenusScene.Name, "--seconds", "2.5", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
+            ["--scene", RaceMenusScene.Name, "--seconds", "8", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
             Timeout, env => env[RaceMenusScene.MenuVariable] = menu);
         Assert.False(run.TimedOut, "the window run did not finish in time");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");

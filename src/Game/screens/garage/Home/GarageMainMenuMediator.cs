@@ -26,6 +26,7 @@ public class GarageMainMenuMediator : BaseMediator
     [Inject] public GarageMainMenuView? view;
 
     private static bool _bikesPrewarmed;
+    private static GarageMainMenuMediator? _shown;
     private RemoteConfigDebugger? _remoteConfigDebugger;
     private readonly BikeSpin _spin = new(2f, 20f);
     private readonly CarouselGlide _glide = new();
@@ -46,11 +47,18 @@ public class GarageMainMenuMediator : BaseMediator
 
     static GarageMainMenuMediator()
     {
-        EngineRuntime.Resetting += () => _bikesPrewarmed = false;
+        EngineRuntime.Resetting += () =>
+        {
+            _bikesPrewarmed = false;
+            _shown = null;
+        };
     }
 
     /// <summary>The first-run sweep of the carousel has been done in this run.</summary>
     public static bool BikesPrewarmed => _bikesPrewarmed;
+
+    /// <summary>A home is open with every garage bike loaded, its first sweep done and its carousel at rest.</summary>
+    public static bool IsSettled => _bikesPrewarmed && _shown is { _isOpen: true, IsScrolling: false };
 
     public bool IsScrolling => _glide.IsScrolling;
     public GameObject? SelectedBike => _selectedBike;
@@ -72,6 +80,7 @@ public class GarageMainMenuMediator : BaseMediator
     {
         base.OnRemove();
         _isOpen = false;
+        if (_shown == this) _shown = null;
         if (_opening is not null) StopRoutine(_opening);
         _glide.Stop();
         Subscribe(false);
@@ -126,6 +135,7 @@ public class GarageMainMenuMediator : BaseMediator
         RefreshOfferAndReward();
         Subscribe(true);
         _isOpen = true;
+        _shown = this;
 
         ReviewController.AskAtGarageHome(UI);
         UpdateButtons();

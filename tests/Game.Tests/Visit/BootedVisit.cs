@@ -1,0 +1,179 @@
+using Throttlevale.Engine;
+using Throttlevale.Game.Data;
+using Throttlevale.Game.Race;
+using Throttlevale.Game.Screens;
+using Throttlevale.Game.Shell;
+using Throttlevale.Game.Tests.Menus;
+using Throttlevale.Input;
+using Throttlevale.UI;
+
+namespace Throttlevale.Game.Tests.Visit;
+
+/// <summary>
+/// A person's whole visit on a fresh install, played through the real game with one kind of input alone: the day's
+/// gift, the home's Play, the race type, the endless map, the desert race, a crash, and the continue popup answered
+/// by its coins, its video or its countdown. Subclasses say how the person chooses a button and opens the throttle.
+/// </summary>
+public abstract class BootedVisit : BootedMenus
+{
+    public enum Answer { Coins, Video, Countdown }
+
+    protected readonly ScriptedInput Input = new();
+    protected readonly List<EndGameData?> GameOvers = [];
+    private int _continues;
+
+    /// <summary>Works a button as the person would, and lets its frames run.</summary>
+    protected abstract void Choose(Selectable button);
+
+    /// <summary>Opens or closes the throttle.</summary>
+    protected abstract void Throttle(bool open);
+
+    protected void RideTheWholeVisit(Answer answer)
+    {
+        // Seeded, so the traffic meets the bike the same way each run.
+        EngineRandom.Seed(1);
+        try
+        {
+            Visit(answer);
+        }
+        finally
+        {
+            EngineRandom.Unseed();
+        }
+    }
+
+    private void Visit(Answer answer)
+    {
+        InputSystem.Install(Input);
+        BootMenus(homeGift: true);
+        Dispatcher.AddListener(EventGlobal.E_GameOver, e => GameOvers.Add(e.Data as EndGameData));
+        Dispatcher.AddListener(EventGlobal.E_Continue, () => _continues++);
+
+        ClaimTheGift();
+        PlayFromTheHome();
+        RideIntoACrash();
+        switch (answer)
+        {
+            case Answer.Coins:
+                ContinueWithCoins();
+                AfterTheRevive();
+                break;
+            case Answer.Video:
+                ContinueWithAVideo();
+                AfterTheRevive();
+                break;
+            default:
+                LetTheCountdownRunOut();
+                AfterTheRace();
+                break;
+        }
+    }
+
+    private void ClaimTheGift()
+    {
+        DailyGiftView? gift = null;
+        Assert.True(Host.RunUntil(() => (gift = EngineObject.FindFirstObjectByType<DailyGiftView>()) is { IsActiveAndEnabled: true }, 10),
+            "the home opens the day's gift");
+        Host.Step(2);
+        Assert.Equal(0, Player.TotalCoins);
+        Choose(gift!.ClaimBtn!);
+        Host.Step(120);                                         // the coins fly to the counter
+        Assert.False(gift.GameObject.ActiveSelf);
+        Assert.Equal(100, Player.TotalCoins);
+    }
+
+    private void PlayFromTheHome()
+    {
+        var home = EngineObject.FindFirstObjectByType<GarageMainMenuView>()!;
+        Assert.True(home.GameObject.ActiveInHierarchy, "the home is back on top");
+        Choose(home.playBtnView!.PlayBtn!);
+        var types = EngineObject.FindFirstObjectByType<RaceTypeScreenView>();
+        Assert.True(types is { GameObject.ActiveInHierarchy: true }, "the race type screen opens");
+        Choose(types!.PlayBtn);                                 // endless, the first pick
+        var maps = EngineObject.FindFirstObjectByType<SelectMapScreenView>();
+        Assert.True(maps is { GameObject.ActiveInHierarchy: true }, "the map selection opens");
+        Choose(maps!.PlayBtn);                                  // the desert, the first card
+        Assert.True(Host.RunUntil(() => UIController.Instance.CurrentGameScene == "desert", 10), "the desert race is asked for");
+        Assert.True(Host.RunUntil(() => Breadcrumbs.Recent().Contains(GameController.PrepareFinish), 30), "the desert race is set up");
+        Assert.Equal("desert", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, Analytics.Events.Count(e => e.EventID == "action_desert_map_endless_started"));
+        Assert.Equal(1, GameConstants.GamePlayStartCount);
+    }
+
+    // Full throttle down the lane until the first car in it ends the ride and the continue popup shows.
+    private void RideIntoACrash()
+    {
+        int before = _continues;
+        Assert.Equal(GameStatus.InGame, Game.GameModel.GameStatus);
+        Throttle(true);
+        Assert.True(Host.RunUntil(() => _continues > before, 90), "the ride ends in a crash");
+        Throttle(false);
+        Assert.True(Host.RunUntil(() => Popup is { IsActiveAndEnabled: true }, 10), "the continue popup opens");
+        Host.Step(3);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    private static ContinueView? Popup => EngineObject.FindFirstObjectByType<ContinueView>();
+
+    private void ContinueWithCoins()
+    {
+        Assert.Equal("100", Popup!.costTxt!.Value);
+        Choose(Popup.ForMoneyBtn!);
+        Assert.Equal(0, Player.TotalCoins);
+        Revived();
+    }
+
+    private void ContinueWithAVideo()
+    {
+        Choose(Popup!.ForFreeBtn!);
+        Button? close = null;
+        Assert.True(Host.RunUntil(() => (close = AdCloseButton()) is not null && close.IsInteractable(), 30), "the video plays to its end");
+        Choose(close!);
+        Revived();
+        Assert.Equal(100, Player.TotalCoins);
+    }
+
+    private static Button? AdCloseButton()
+    {
+        foreach (Button button in EngineObject.FindObjectsByType<Button>())
+            if (button.GameObject.Name == "Close" && button.GameObject.ActiveInHierarchy
+                && button.GetComponentInParent<Canvas>() is { GameObject.Name: "Ad Overlay" })
+                return button;
+        return null;
+    }
+
+    private void Revived()
+    {
+        Assert.True(Host.RunUntil(() => Popup is not { IsActiveAndEnabled: true }, 5), "the popup closes");
+        Assert.True(Host.RunUntil(() => Game.GameModel.GameStatus == GameStatus.InGame && Time.TimeScale == 1f, 10), "the race runs again");
+        Assert.Empty(GameOvers);
+    }
+
+    // ---- Extended at integration: the revive that puts the bike back on the road is built on another branch (today
+    // the revive only lets the race run on, with the bike where it fell). Once it is in, this step goes on: the bike
+    // rides again (Throttle(true) moves it forward), the next crash opens the popup again, its countdown runs out and
+    // AfterTheRace follows.
+    protected virtual void AfterTheRevive()
+    {
+        Assert.Equal(1, _continues);
+    }
+
+    private void LetTheCountdownRunOut()
+    {
+        Assert.True(Host.RunUntil(() => GameOvers.Count > 0, 15), "the countdown ends the race");
+        Assert.True(GameOvers[0]!.IsGameOverComplete);
+        Assert.Equal(1, Analytics.Events.Count(e => e.EventID == "action_endless_continue_timer_out"));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    // ---- Extended at integration: the endless result screen is built on another branch. Once it is in, this step
+    // goes on with the same person: the result screen opens with its Garage button focused / under the pointer;
+    // Choose(garage) leads back to the garage ("Init Game - Garage" a second time in the breadcrumbs), prefs
+    // "game_over_count" is 1, and the home works again (its Play opens the race type screen). Today the visit ends
+    // at E_GameOver, with the race ended.
+    protected virtual void AfterTheRace()
+    {
+        Assert.Single(GameOvers);
+        Assert.Equal(GameStatus.GameEnd, Game.GameModel.GameStatus);
+    }
+}
