@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Throttlevale.Engine;
+using Throttlevale.Graphics;
 using Throttlevale.Input;
 using Throttlevale.UI;
 
@@ -8,7 +9,7 @@ namespace Throttlevale.Desktop;
 
 /// <summary>
 /// A replay file for --input: one step a line, "&lt;seconds&gt; press|release|tap &lt;Key&gt;" or
-/// "&lt;seconds&gt; click &lt;name&gt;", '#' starts a comment. Steps play on the run's clock (game time headless,
+/// "&lt;seconds&gt; click &lt;name&gt;" (a button, or a pedal clicked with the mouse), '#' starts a comment. Steps play on the run's clock (game time headless,
 /// real time in the window) through a <see cref="ScriptedInput"/> that stands in for the keyboard.
 /// </summary>
 public sealed class InputScript
@@ -21,6 +22,7 @@ public sealed class InputScript
     private int _next;
     private ScriptedInput? _input;
     private IDisposable? _hook;
+    private bool _pointerHeld;
 
     private InputScript(Step[] steps) => _steps = steps;
 
@@ -93,6 +95,11 @@ public sealed class InputScript
     // Every step that is due by now, before the input is polled.
     private void Play()
     {
+        if (_pointerHeld)
+        {
+            _input!.PointerUp();
+            _pointerHeld = false;
+        }
         double now = Time.UnscaledTime;
         while (_next < _steps.Length && _steps[_next].Seconds <= now)
         {
@@ -107,13 +114,23 @@ public sealed class InputScript
         }
     }
 
-    // The first active button of that name; none open: nothing happens.
-    private static void Click(string name)
+    // The first active button of that name; else a pressable control of that name (the race's pedals) gets a real
+    // mouse click at its centre, released the next frame; none open: nothing happens.
+    private void Click(string name)
     {
         foreach (Button button in EngineObject.FindObjectsByType<Button>())
         {
             if (button.GameObject.Name != name || !button.GameObject.ActiveInHierarchy) continue;
             button.Press();
+            return;
+        }
+        foreach (Selectable control in EngineObject.FindObjectsByType<Selectable>())
+        {
+            if (control.GameObject.Name != name || !control.GameObject.ActiveInHierarchy || !control.IsInteractable()) continue;
+            System.Numerics.Vector2 centre = control.RectTransform().WorldRect.Center;
+            _input!.MovePointer(centre.X, Screen.Height - centre.Y);
+            _input!.PointerDown();
+            _pointerHeld = true;
             return;
         }
     }

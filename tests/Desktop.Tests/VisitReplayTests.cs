@@ -23,8 +23,8 @@ public sealed partial class VisitReplayTests
 
     [Theory]
     [InlineData("keyboard-visit.txt", 45)]
-    // No throttle by clicks: the bike's own roll takes longer to meet a car.
-    [InlineData("mouse-visit.txt", 60)]
+    // Hardly any throttle by clicks: the bike's own roll takes longer to meet a car.
+    [InlineData("mouse-visit.txt", 90)]
     public void A_replayed_visit_claims_the_gift_rides_the_desert_and_ends_at_the_continue_countdown(string replay, int seconds)
     {
         using var folder = new TempFolder();
