@@ -71,6 +71,7 @@ public static class RaceSky
 
         root.SetActive(true);
         animator.Apply(0f);
+        RaceSkyTime.Apply(animator);
     }
 
     /// <summary>The scene's clouds animator, or null.</summary>
