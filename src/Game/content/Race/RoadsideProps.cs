@@ -124,11 +124,21 @@ internal static class RoadsideProps
     }
 
     /// <summary>A red-and-white marker pole for snow ploughs.</summary>
-    public static void SnowPole(MeshAssembler m, Vector3 at)
+    public static void SnowPole(MeshAssembler m, Vector3 at, MeshAssembler? glow = null)
     {
+        // A reflector facing the road: a line of small lights in the headlights and the dusk.
+        glow?.AddBox(at + new Vector3(0f, 1.25f, 0f), new Vector3(0.1f, 0.16f, 0.1f), Quaternion.Identity, Color.White);
         m.AddBox(at + new Vector3(0f, 0.9f, 0f), new Vector3(0.07f, 1.8f, 0.07f), Quaternion.Identity, new Color32(30, 30, 34));
         m.AddBox(at + new Vector3(0f, 1.95f, 0f), new Vector3(0.08f, 0.3f, 0.08f), Quaternion.Identity, new Color32(210, 40, 30));
         m.AddBox(at + new Vector3(0f, 1.5f, 0f), new Vector3(0.08f, 0.25f, 0.08f), Quaternion.Identity, new Color32(230, 230, 226));
+    }
+
+    /// <summary>A white roadside delineator post with a black band and an amber reflector.</summary>
+    public static void Delineator(MeshAssembler m, MeshAssembler glow, Vector3 at)
+    {
+        m.AddBox(at + new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 1.2f, 0.12f), Quaternion.Identity, new Color32(232, 230, 222));
+        m.AddBox(at + new Vector3(0f, 1.08f, 0f), new Vector3(0.13f, 0.14f, 0.13f), Quaternion.Identity, new Color32(28, 28, 30));
+        glow.AddBox(at + new Vector3(0f, 0.88f, 0f), new Vector3(0.15f, 0.22f, 0.15f), Quaternion.Identity, Color.White);
     }
 
     /// <summary>A street lamp on the outside of the road with its arm over the carriageway; <paramref name="inward"/> points at the road.</summary>

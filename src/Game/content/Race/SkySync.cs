@@ -24,7 +24,12 @@ public sealed class SkySync : Component
 
     private Color _day;
 
-    protected override void Start() => _day = RenderSettings.AmbientColor;
+    protected override void Start()
+    {
+        _day = RenderSettings.AmbientColor;
+        // After the animator has woken, so its own start does not undo the time asked for.
+        if (animator is not null) RaceSkyTime.Apply(animator);
+    }
 
     protected override void LateUpdate()
     {
