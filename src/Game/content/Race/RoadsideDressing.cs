@@ -18,6 +18,7 @@ internal static class RoadsideDressing
     {
         public readonly MeshAssembler Paint = new("Roadside");
         public readonly MeshAssembler Glow = new("Roadside Lights");
+        public readonly MeshAssembler Pools = new("Lamp Pools");
         public readonly Dressing Dressing = new();
         public readonly Func<float, float> C = x => RoadShape.CenterZ(path, x);
         public readonly bool Curved = RoadShape.IsCurved(path);
@@ -63,6 +64,7 @@ internal static class RoadsideDressing
         Dressing d = k.Dressing;
         if (k.Paint.VertexCount > 0) d.AddParts(k.Paint.Build(), RaceMaterials.Painted, LayerMask.Default);
         if (k.Glow.VertexCount > 0) d.AddParts(k.Glow.Build(), RaceMaterials.LampGlow, LayerMask.Default);
+        if (k.Pools.VertexCount > 0) d.AddParts(k.Pools.Build(), RaceMaterials.LampPool, RaceMaterials.LampPoolLayer);
         return d;
     }
 
@@ -252,10 +254,12 @@ internal static class RoadsideDressing
             Vector3 foot = k.At(x, -across, 0f);
             Vector3 inward = Vector3.Normalize(k.At(x, 0f, 0f) - foot);
             RoadsideProps.StreetLamp(k.Paint, k.Glow, foot, inward);
+            RoadsideProps.LampPool(k.Pools, foot + inward * RoadsideProps.LampReach);
             if (!bothSides) continue;
             foot = k.At(x + 24f, across, 0f);
             inward = Vector3.Normalize(k.At(x + 24f, 0f, 0f) - foot);
             RoadsideProps.StreetLamp(k.Paint, k.Glow, foot, inward);
+            RoadsideProps.LampPool(k.Pools, foot + inward * RoadsideProps.LampReach);
         }
     }
 
