@@ -152,7 +152,7 @@ public static class RaceSky
         p.MaxParticles = 900;
         p.StartLifetime = new ParticleRange(2.5f, 3.5f);
         p.StartSpeed = new ParticleRange(4f, 7f);
-        p.StartSize = new ParticleRange(0.1f, 0.2f);
+        p.StartSize = new ParticleRange(0.08f, 0.16f);
         p.StartColor = new Color(1f, 1f, 1f, 0.9f);
         p.EndColor = new Color(1f, 1f, 1f, 0.6f);
         p.SimulateInWorldSpace = true;
