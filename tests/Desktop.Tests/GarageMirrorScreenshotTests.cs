@@ -1,6 +1,7 @@
 namespace Throttlevale.Desktop.Tests;
 
 /// <summary>The garage floor's mirror in a real window: off by default, and with the remote flag on it shows the showroom.</summary>
+[Collection(PairedWindowRuns.Name)]
 public sealed class GarageMirrorScreenshotTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);

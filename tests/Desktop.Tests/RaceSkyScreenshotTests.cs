@@ -7,6 +7,7 @@ namespace Throttlevale.Desktop.Tests;
 /// Each map's race in a real 1280 x 720 window, once at the start of its day look and once at the start of its night
 /// look: the map's own sky by day, and a night dark enough that the lamps stand out.
 /// </summary>
+[Collection(PairedWindowRuns.Name)]
 public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);

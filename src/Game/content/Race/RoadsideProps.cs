@@ -127,7 +127,7 @@ internal static class RoadsideProps
     public static void SnowPole(MeshAssembler m, Vector3 at, MeshAssembler? glow = null)
     {
         // A reflector facing the road: a line of small lights in the headlights and the dusk.
-        glow?.AddBox(at + new Vector3(0f, 1.25f, 0f), new Vector3(0.1f, 0.16f, 0.1f), Quaternion.Identity, Color.White);
+        glow?.AddBox(at + new Vector3(0f, 1.25f, 0f), new Vector3(0.14f, 0.24f, 0.14f), Quaternion.Identity, Color.White);
         m.AddBox(at + new Vector3(0f, 0.9f, 0f), new Vector3(0.07f, 1.8f, 0.07f), Quaternion.Identity, new Color32(30, 30, 34));
         m.AddBox(at + new Vector3(0f, 1.95f, 0f), new Vector3(0.08f, 0.3f, 0.08f), Quaternion.Identity, new Color32(210, 40, 30));
         m.AddBox(at + new Vector3(0f, 1.5f, 0f), new Vector3(0.08f, 0.25f, 0.08f), Quaternion.Identity, new Color32(230, 230, 226));
