@@ -14,6 +14,7 @@ public static class GarageScene
 {
     public const string Name = "Garage";
     public const float HallLength = 96f;
+    public const string FloorName = "Floor";
     public const float HallBack = 5.5f;
     public const float HallFront = -9f;
     public const float HallHeight = 6f;
@@ -62,7 +63,9 @@ public static class GarageScene
         var skirting = new Material("Hall Skirting", new Color(0.08f, 0.08f, 0.09f));
         float depth = HallBack - HallFront;
         float midZ = (HallBack + HallFront) * 0.5f;
-        Place(hall, "Floor", MeshBuilder.Box(new Vector3(HallLength, 0.2f, depth)), floor, new Vector3(0f, -0.1f, midZ));
+        // The floor is its top face at height 0, where its mirror plane lies (off unless the remote flag allows it).
+        Place(hall, FloorName, MeshBuilder.Plane(HallLength, depth), floor, new Vector3(0f, 0f, midZ));
+        GarageFloorReflection.AddTo(hall.Transform.Find(FloorName)!.GameObject);
         Place(hall, "Back Wall", MeshBuilder.Box(new Vector3(HallLength, HallHeight, 0.3f)), wall, new Vector3(0f, HallHeight * 0.5f, HallBack + 0.15f));
         Place(hall, "Ceiling", MeshBuilder.Box(new Vector3(HallLength, 0.2f, depth)), ceiling, new Vector3(0f, HallHeight, midZ));
         Place(hall, "Skirting", MeshBuilder.Box(new Vector3(HallLength, 0.18f, 0.06f)), skirting, new Vector3(0f, 0.09f, HallBack - 0.03f));

@@ -46,6 +46,8 @@ public static class RoadTemplates
     {
         var root = new GameObject(path[(path.LastIndexOf('/') + 1)..]);
         RoadDressing.BuildRoad(root, path);
+        if (path == GameTemplateConst.MotorwayHighwayTunnel)
+            SceneEffects.LightTunnel(root, RoadDressing.TunnelStart - TunnelZoneLead, RoadDressing.TunnelEnd + TunnelZoneLead);
 
         var segment = new GameObject(SegmentObjectName);
         segment.Transform.SetParent(root.Transform, false);
@@ -65,6 +67,9 @@ public static class RoadTemplates
             var variant = new GameObject("Variant_" + k);
             variant.Transform.SetParent(root.Transform, false);
             RoadDressing.BuildRoadside(variant, path, k);
+            SceneEffects.MergeRoadside(variant);
+            if (SignVariant(path) == k)
+                SceneEffects.AddRiderSign(variant, RoadDressing.OnLine(x => RoadShape.CenterZ(path, x), SignX, -SignAcross, -0.3f), SignFace(path));
             TrackFeatures.Build(variant, path, k);
             var lines = new RoadSegmentModel.TrafficLine[RoadShape.Lanes];
             for (int lane = 0; lane < lines.Length; lane++)
@@ -90,6 +95,25 @@ public static class RoadTemplates
         model.actualSystemTrafficLine = systemPaths[0];
         return root;
     }
+
+    /// <summary>How far before the tunnel's mouth (and past its end) the bike switches its lamps on (and off).</summary>
+    public const float TunnelZoneLead = 12f;
+
+    /// <summary>Where the turning sign stands: local x, and how far right of the centre line (beyond the barrier).</summary>
+    public const float SignX = 140f, SignAcross = 12.4f;
+
+    // One variant of each map's plain motorway carries the sign; -1 for none.
+    private static int SignVariant(string path) =>
+        path == GameTemplateConst.MotorwayDesert1 || path == GameTemplateConst.MotorwaySnow1 ? 0
+        : path == GameTemplateConst.MotorwayHighway1 ? 1 : -1;
+
+    // Brown for the desert's sights, motorway blue, alpine green.
+    private static Color32 SignFace(string path) => RoadDressing.MapOf(path) switch
+    {
+        RaceMap.Desert => new Color32(128, 70, 36),
+        RaceMap.Highway => new Color32(28, 78, 168),
+        _ => new Color32(24, 104, 62),
+    };
 
     // An open path along the road from x 0 to 512, one waypoint every 32 units.
     private static AIPath BuildPath(GameObject parent, string name, Func<float, float> z)

@@ -18,6 +18,7 @@ internal static class RoadsideDressing
     {
         public readonly MeshAssembler Paint = new("Roadside");
         public readonly MeshAssembler Glow = new("Roadside Lights");
+        public readonly MeshAssembler Pools = new("Lamp Pools");
         public readonly Dressing Dressing = new();
         public readonly Func<float, float> C = x => RoadShape.CenterZ(path, x);
         public readonly bool Curved = RoadShape.IsCurved(path);
@@ -59,9 +60,11 @@ internal static class RoadsideDressing
             case "Snow/Motorway_1_mountain_road": Mountain(k); break;
             default: Snow(k, name == "Snow/Motorway_2"); break;
         }
+        if (name.StartsWith("Desert/", StringComparison.Ordinal) && name != "Desert/Motorway_4_GrandCanyon") Delineators(k);
         Dressing d = k.Dressing;
         if (k.Paint.VertexCount > 0) d.AddParts(k.Paint.Build(), RaceMaterials.Painted, LayerMask.Default);
         if (k.Glow.VertexCount > 0) d.AddParts(k.Glow.Build(), RaceMaterials.LampGlow, LayerMask.Default);
+        if (k.Pools.VertexCount > 0) d.AddParts(k.Pools.Build(), RaceMaterials.LampPool, RaceMaterials.LampPoolLayer);
         return d;
     }
 
@@ -251,10 +254,12 @@ internal static class RoadsideDressing
             Vector3 foot = k.At(x, -across, 0f);
             Vector3 inward = Vector3.Normalize(k.At(x, 0f, 0f) - foot);
             RoadsideProps.StreetLamp(k.Paint, k.Glow, foot, inward);
+            RoadsideProps.LampPool(k.Pools, foot + inward * RoadsideProps.LampReach);
             if (!bothSides) continue;
             foot = k.At(x + 24f, across, 0f);
             inward = Vector3.Normalize(k.At(x + 24f, 0f, 0f) - foot);
             RoadsideProps.StreetLamp(k.Paint, k.Glow, foot, inward);
+            RoadsideProps.LampPool(k.Pools, foot + inward * RoadsideProps.LampReach);
         }
     }
 
@@ -335,12 +340,23 @@ internal static class RoadsideDressing
         k.Paint.Extrude(RoadDressing.Mirror(bank), k.C, 0f, 512f, k.Curved ? 64 : 16, [.. shades.Reverse()]);
     }
 
+    // Delineator posts just outside the barriers, alternating sides.
+    private static void Delineators(Kit k)
+    {
+        const float across = RoadDressing.SurfaceHalfWidth + 0.75f;
+        for (float x = 8f; x < 512f; x += 25.6f)
+        {
+            RoadsideProps.Delineator(k.Paint, k.Glow, k.At(x, across, 0f));
+            RoadsideProps.Delineator(k.Paint, k.Glow, k.At(x + 12.8f, -across, 0f));
+        }
+    }
+
     private static void SnowPoles(Kit k)
     {
         for (float x = 6f; x < 512f; x += 25.6f)
         {
-            RoadsideProps.SnowPole(k.Paint, k.At(x, RoadDressing.SurfaceHalfWidth + 0.75f, 0f));
-            RoadsideProps.SnowPole(k.Paint, k.At(x + 12.8f, -RoadDressing.SurfaceHalfWidth - 0.75f, 0f));
+            RoadsideProps.SnowPole(k.Paint, k.At(x, RoadDressing.SurfaceHalfWidth + 0.75f, 0f), k.Glow);
+            RoadsideProps.SnowPole(k.Paint, k.At(x + 12.8f, -RoadDressing.SurfaceHalfWidth - 0.75f, 0f), k.Glow);
         }
     }
 
@@ -414,7 +430,7 @@ internal static class RoadsideDressing
             k.Paint.AddBox(k.At(x, -RoadDressing.SurfaceHalfWidth - 0.38f, 0.7f), new Vector3(0.14f, 1.4f, 0.14f), Quaternion.Identity, new Color32(92, 96, 102));
         Vector2[] bank = [new(10.1f, -0.1f), new(10.8f, 0.9f), new(12f, 1.3f), new(14.6f, 1.1f)];
         k.Paint.Extrude(bank, k.C, 0f, 512f, 16, [DirtySnow, SnowWhite, SnowWhite]);
-        for (float x = 6f; x < 512f; x += 25.6f) RoadsideProps.SnowPole(k.Paint, k.At(x, -RoadDressing.SurfaceHalfWidth - 0.7f, 0f));
+        for (float x = 6f; x < 512f; x += 25.6f) RoadsideProps.SnowPole(k.Paint, k.At(x, -RoadDressing.SurfaceHalfWidth - 0.7f, 0f), k.Glow);
         for (int i = 0; i < 14; i++)
             RoadsideProps.Rock(k.Paint, k.At(k.Rnd.NextSingle() * 512f, 12f + k.Rnd.NextSingle() * 2f, 0.5f), 0.8f + 1.4f * k.Rnd.NextSingle(), Granite, k.Rnd);
         // Pines clinging to the ledges above.

@@ -124,11 +124,43 @@ internal static class RoadsideProps
     }
 
     /// <summary>A red-and-white marker pole for snow ploughs.</summary>
-    public static void SnowPole(MeshAssembler m, Vector3 at)
+    public static void SnowPole(MeshAssembler m, Vector3 at, MeshAssembler? glow = null)
     {
+        // A reflector facing the road: a line of small lights in the headlights and the dusk.
+        glow?.AddBox(at + new Vector3(0f, 1.25f, 0f), new Vector3(0.14f, 0.24f, 0.14f), Quaternion.Identity, Color.White);
         m.AddBox(at + new Vector3(0f, 0.9f, 0f), new Vector3(0.07f, 1.8f, 0.07f), Quaternion.Identity, new Color32(30, 30, 34));
         m.AddBox(at + new Vector3(0f, 1.95f, 0f), new Vector3(0.08f, 0.3f, 0.08f), Quaternion.Identity, new Color32(210, 40, 30));
         m.AddBox(at + new Vector3(0f, 1.5f, 0f), new Vector3(0.08f, 0.25f, 0.08f), Quaternion.Identity, new Color32(230, 230, 226));
+    }
+
+    /// <summary>A white roadside delineator post with a black band and an amber reflector.</summary>
+    public static void Delineator(MeshAssembler m, MeshAssembler glow, Vector3 at)
+    {
+        m.AddBox(at + new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 1.2f, 0.12f), Quaternion.Identity, new Color32(232, 230, 222));
+        m.AddBox(at + new Vector3(0f, 1.08f, 0f), new Vector3(0.13f, 0.14f, 0.13f), Quaternion.Identity, new Color32(28, 28, 30));
+        glow.AddBox(at + new Vector3(0f, 0.88f, 0f), new Vector3(0.15f, 0.22f, 0.15f), Quaternion.Identity, Color.White);
+    }
+
+    /// <summary>How far over the road a street lamp's head reaches from its foot.</summary>
+    public const float LampReach = 2.9f;
+
+    /// <summary>Radius of the light a street lamp throws on the road.</summary>
+    public const float PoolRadius = 7.5f;
+
+    /// <summary>A soft disc of lamp light just over the road under a lamp head at <paramref name="under"/> (its height ignored).</summary>
+    public static void LampPool(MeshAssembler m, Vector3 under)
+    {
+        const int rings = 6, spokes = 20;
+        var centre = new Vector3(under.X, 0.03f, under.Z);
+        m.AddGrid(rings, spokes + 1, (i, j) =>
+        {
+            float r = PoolRadius * i / (rings - 1), a = MathF.Tau * j / spokes;
+            return centre + new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
+        }, (p, _) =>
+        {
+            float t = 1f - Math.Clamp(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z)) / PoolRadius, 0f, 1f);
+            return new Color32(255, 255, 255, (byte)(255f * t * t));
+        });
     }
 
     /// <summary>A street lamp on the outside of the road with its arm over the carriageway; <paramref name="inward"/> points at the road.</summary>
@@ -138,8 +170,8 @@ internal static class RoadsideProps
         m.Add(MeshBuilder.Cylinder(0.13f, 1f, 6), Place(at + new Vector3(0f, 5f, 0f), new Vector3(1f, 10f, 1f), 0f), steel);
         float yaw = MathF.Atan2(-inward.Z, inward.X);
         m.AddBox(at + new Vector3(0f, 10f, 0f) + inward * 1.4f, new Vector3(2.8f, 0.12f, 0.12f), Yaw(yaw), steel);
-        m.AddBox(at + new Vector3(0f, 9.95f, 0f) + inward * 2.9f, new Vector3(0.9f, 0.22f, 0.4f), Yaw(yaw), new Color32(90, 92, 96));
-        glow.AddBox(at + new Vector3(0f, 9.8f, 0f) + inward * 2.9f, new Vector3(0.75f, 0.12f, 0.32f), Yaw(yaw), Color.White);
+        m.AddBox(at + new Vector3(0f, 9.95f, 0f) + inward * LampReach, new Vector3(0.9f, 0.22f, 0.4f), Yaw(yaw), new Color32(90, 92, 96));
+        glow.AddBox(at + new Vector3(0f, 9.8f, 0f) + inward * LampReach, new Vector3(0.75f, 0.12f, 0.32f), Yaw(yaw), Color.White);
     }
 
     /// <summary>A false-front timber shop facing <paramref name="facing"/> (toward the road), its front at <paramref name="at"/>.</summary>

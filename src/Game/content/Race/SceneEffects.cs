@@ -59,6 +59,89 @@ public static class SceneEffects
         merge.mergeMeshFilters.AddRange(sources);
     }
 
+    public const string TunnelLampsName = "Tunnel Lamps", TunnelMouthName = "Tunnel Mouth", TunnelExitName = "Tunnel Exit";
+    public const string FacingSignName = "Facing Sign", SignPanelName = "Sign Panel";
+
+    /// <summary>Height and width of the boxes that notice the bike at a tunnel's ends: the whole carriageway.</summary>
+    public static readonly Vector3 TunnelZoneSize = new(2f, 6f, RoadShape.Lanes * RoadShape.LaneWidth + 12f);
+
+    /// <summary>
+    /// Gathers the point lights among <paramref name="root"/>'s direct children into one group, dark until the bike
+    /// rides in at <paramref name="mouthX"/> and again once it leaves at <paramref name="exitX"/> (local x along the
+    /// straight tunnel); each lamp flickers a little while lit. Outside the tunnel its lamps light nothing, so they
+    /// cost no drawing there.
+    /// </summary>
+    public static GameObject LightTunnel(GameObject root, float mouthX, float exitX)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var group = new GameObject(TunnelLampsName);
+        group.SetActive(false);
+        group.Transform.SetParent(root.Transform, false);
+        var lamps = new List<Light>();
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+            if (root.Transform.GetChild(i).GameObject.GetComponent<Light>() is { Type: LightType.Point } lamp) lamps.Add(lamp);
+        foreach (Light lamp in lamps)
+        {
+            lamp.Transform.SetParent(group.Transform, false);
+            AddLampFlicker(lamp);
+        }
+        foreach ((string name, float x) in (ReadOnlySpan<(string, float)>)[(TunnelMouthName, mouthX), (TunnelExitName, exitX)])
+        {
+            var zone = new GameObject(name);
+            zone.Transform.SetParent(root.Transform, false);
+            zone.Transform.LocalPosition = new Vector3(x, TunnelZoneSize.Y * 0.5f - 1f, 0f);
+            AddLightsTrigger(zone, TunnelZoneSize, [group]);
+            zone.AddComponent<RiderLink>();
+        }
+        return group;
+    }
+
+    /// <summary>
+    /// A sign on a post at <paramref name="foot"/> (local to <paramref name="parent"/>) whose panel turns about the
+    /// post to face the rider as the bike passes: a dark frame, a face in <paramref name="face"/> and a white chevron.
+    /// </summary>
+    public static Compass AddRiderSign(GameObject parent, Vector3 foot, Color32 face, float height = 4.2f)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var sign = new GameObject(FacingSignName);
+        sign.Transform.SetParent(parent.Transform, false);
+        sign.Transform.LocalPosition = foot;
+        var post = new MeshAssembler("Sign Post");
+        post.Add(MeshBuilder.Cylinder(0.09f, 1f, 8), Matrix4x4.CreateScale(1f, height, 1f) * Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), new Color32(112, 116, 122));
+        Place(sign, "Sign Post", post.Build()[0]);
+
+        var panelObject = new GameObject(SignPanelName);
+        panelObject.Transform.SetParent(sign.Transform, false);
+        panelObject.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        // Built facing +z, the way the compass turns it.
+        var panel = new MeshAssembler("Sign Panel");
+        Color32 frame = new(36, 38, 42), white = new(240, 240, 236);
+        panel.AddBox(new Vector3(0f, 0f, 0f), new Vector3(2.6f, 1.5f, 0.1f), Quaternion.Identity, frame);
+        panel.AddBox(new Vector3(0f, 0f, 0.06f), new Vector3(2.4f, 1.3f, 0.04f), Quaternion.Identity, face);
+        foreach (float dx in (ReadOnlySpan<float>)[-0.7f, 0f, 0.7f])
+        {
+            panel.AddBox(new Vector3(dx - 0.12f, 0.2f, 0.09f), new Vector3(0.14f, 0.5f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f), white);
+            panel.AddBox(new Vector3(dx - 0.12f, -0.2f, 0.09f), new Vector3(0.14f, 0.5f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.7f), white);
+        }
+        Place(panelObject, null, panel.Build()[0]);
+        Compass compass = AddFacingSign(panelObject);
+        panelObject.AddComponent<RiderLink>();
+        return compass;
+    }
+
+    private static void Place(GameObject parent, string? name, Mesh mesh)
+    {
+        GameObject go = parent;
+        if (name is not null)
+        {
+            go = new GameObject(name);
+            go.Transform.SetParent(parent.Transform, false);
+        }
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = RaceMaterials.Painted;
+    }
+
     /// <summary>A gentle flicker of a tunnel lamp.</summary>
     public static LightTilt AddLampFlicker(Light lamp)
     {

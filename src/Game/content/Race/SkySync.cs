@@ -7,7 +7,8 @@ namespace Throttlevale.Game.Content;
 /// <summary>
 /// Keeps the scene in step with the sky each frame: the sky material's animated values go to the dome that draws
 /// the sky, and the scene's ambient light dims toward night (the ambient the scene had when this started by day,
-/// scaled per channel by the animator's factor), so lamps and headlights read after dark.
+/// scaled per channel by the animator's factor), so lamps and headlights read after dark, and the street lamps' light
+/// on the road grows with the night.
 /// </summary>
 public sealed class SkySync : Component
 {
@@ -22,9 +23,19 @@ public sealed class SkySync : Component
     /// <summary>Per channel, the night ambient as a share of the day's.</summary>
     public Color NightScale = new(0.25f, 0.25f, 0.3f, 1f);
 
-    private Color _day;
+    /// <summary>How strongly the street lamps light the road at full night; they start to show past this factor.</summary>
+    public const float PoolStrength = 0.65f, PoolFrom = 0.3f;
 
-    protected override void Start() => _day = RenderSettings.AmbientColor;
+    private Color _day;
+    private Camera? _camera;
+
+    protected override void Start()
+    {
+        _day = RenderSettings.AmbientColor;
+        _camera = Camera.Main;
+        // After the animator has woken, so its own start does not undo the time asked for.
+        if (animator is not null) RaceSkyTime.Apply(animator);
+    }
 
     protected override void LateUpdate()
     {
@@ -35,6 +46,14 @@ public sealed class SkySync : Component
         }
         if (animator is null) return;
         float f = animator.Factor;
+        float pool = PoolStrength * Mathx.Clamp01((f - PoolFrom) / (1f - PoolFrom));
+        RaceMaterials.LampPool.Color = new Color(0f, 0f, 0f, pool);
+        // Nothing to see by day: the race camera skips the pools rather than blending them in at no strength.
+        if (_camera.IsAlive())
+        {
+            const int bit = 1 << RaceMaterials.LampPoolLayer;
+            _camera!.CullingMask = pool > 0f ? _camera.CullingMask | bit : _camera.CullingMask & ~bit;
+        }
         RenderSettings.AmbientColor = new Color(
             _day.R * (1f + f * (NightScale.R - 1f)),
             _day.G * (1f + f * (NightScale.G - 1f)),
