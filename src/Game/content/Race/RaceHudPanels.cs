@@ -95,9 +95,10 @@ internal static class RaceHudPanels
         view.infoMsg = message;
         info.GameObject.SetActive(false);
 
-        // The added seconds, under the mission timer.
-        Image time = Widgets.Image(canvas, "TimerMsgHolder", RaceHud.Panel, 16f);
-        time.RectTransform.Place(Anchors.TopLeft, new Vector2(646f, -112f), new Vector2(150f, 46f));
+        // The added seconds, under the mission timer; part of the mission panel, so endless races never show it.
+        Component timeParent = view.missionMenuHolder?.GetComponent<RectTransform>() is { } mission ? mission : canvas;
+        Image time = Widgets.Image(timeParent, "TimerMsgHolder", RaceHud.Panel, 16f);
+        time.RectTransform.Place(Anchors.TopLeft, new Vector2(280f, -92f), new Vector2(150f, 46f));
         Image icon = Widgets.Image(time, "TimerMsgIcon", Bonus);
         icon.Sprite = RaceHudIcons.ClockIcon;
         icon.RectTransform.Place(Anchors.Left, new Vector2(12f, 0f), new Vector2(26f, 26f));
