@@ -81,6 +81,14 @@ public sealed class MissionRaceTests : BootedMissionRace
         Assert.Equal(50, Model.missionRateCompleted);
         Assert.True(Hud.bikeIcon!.ActiveSelf && Hud.missionProgressTxt!.GameObject.ActiveSelf);
         Assert.Equal("50%", Hud.missionProgressTxt.Value);
+        // The timer and percentage texts change every frame without allocating: the race frames cost no more with them.
+        Game.ClearAIPool(Model, Game.TrafficAIPool);
+        Host.Step(20);
+        long withTimer = MedianFrameBytes();
+        MissionFinishedField.SetValue(HudLogic, true);
+        long withoutTimer = MedianFrameBytes();
+        MissionFinishedField.SetValue(HudLogic, false);
+        Assert.True(withTimer <= withoutTimer, $"{withTimer} bytes a frame with the timer, {withoutTimer} without");
         Assert.True(Host.RunUntil(() => HudLogic.Timer <= 3f, 20));
         Host.Step();
         Assert.True(Hud.timerCenter!.ActiveSelf, "the last seconds show in the middle");
@@ -129,6 +137,22 @@ public sealed class MissionRaceTests : BootedMissionRace
     [InlineData(new[] { 4, 6, 11, 20, 49, 51 }, false)]
     public void Mission_starts_are_reported_for_the_first_few_and_then_every_fiftieth(int[] numbers, bool reported) =>
         Assert.All(numbers, n => Assert.Equal(reported, GameHUDMediator.IsMissionStartReported(n)));
+
+    private static readonly System.Reflection.FieldInfo MissionFinishedField =
+        typeof(GameHUDMediator).GetField("_isMissionFinished", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
+    private long MedianFrameBytes()
+    {
+        var bytes = new long[21];
+        for (int f = 0; f < bytes.Length; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step();
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Array.Sort(bytes);
+        return bytes[bytes.Length / 2];
+    }
 
     private PlayerModel Player => Game.PlayersHolderModel.MainPlayer!;
 }
