@@ -25,6 +25,7 @@ public partial class GameHUDMediator
     public const float LastSeconds = 3f;
     public const string ClothName = "Cloth";
     public const float DefaultTrampolineBonus = 1.6f;
+    public const string LogNoMission = "No mission at index ";
 
     public static readonly Color GreenColor = new(142f / 255f, 1f, 124f / 255f);
     public static readonly Color RedColor = new(1f, 92f / 255f, 92f / 255f);
@@ -125,7 +126,12 @@ public partial class GameHUDMediator
     public void SetupMission(int index)
     {
         CareerService? career = ServiceManager.Instance.CareerService;
-        if (career is null) return;
+        // The challenge time reads the base speed of the career entry at the same index.
+        if (career?.GetMissionByIndex(index) is null)
+        {
+            Engine.Log.Error(LogNoMission + index.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
         int checkpoints = career.CalcAmountOfCheckPointsMission(index);
         SetupMission(index, MonitoringActions.ActionMissionStart, MonitoringActions.ActionMissionCheckpoint,
             career.CalcDistanceMission(index), checkpoints, career.CalcDistanceCheckpointMission(index), career.CalcTimerNextCheckpointMission(index));
@@ -138,7 +144,7 @@ public partial class GameHUDMediator
         CareerService? career = ServiceManager.Instance.CareerService;
         if (career?.GetMissionByIndex(index) is null)
         {
-            Engine.Log.Error("No career mission at index " + index.ToString(CultureInfo.InvariantCulture));
+            Engine.Log.Error(LogNoMission + index.ToString(CultureInfo.InvariantCulture));
             return;
         }
         SetupMission(index, MonitoringActions.ActionCareerStart, MonitoringActions.ActionCareerCheckpoint,
@@ -297,8 +303,8 @@ public partial class GameHUDMediator
     private void SetIconScale(float s)
     {
         var scale = new Vector3(s, s, 1f);
-        if (view?.timerIcon is { } icon && icon.IsAlive()) icon.Transform.LocalScale = scale;
-        if (view?.timerCenterIcon is { } centre && centre.IsAlive()) centre.Transform.LocalScale = scale;
+        if (view?.timerIcon is { } icon && icon.IsAlive() && icon.Transform.LocalScale != scale) icon.Transform.LocalScale = scale;
+        if (view?.timerCenterIcon is { } centre && centre.IsAlive() && centre.Transform.LocalScale != scale) centre.Transform.LocalScale = scale;
     }
 
     // Out of time: the bike's time is up and the continue popup offers a revive.
