@@ -120,6 +120,63 @@ public sealed class MissionRaceTests : BootedMissionRace
         Assert.Single(Ends);
     }
 
+    [Fact]
+    public void A_challenge_without_checkpoints_shows_the_bike_from_10_percent_the_percentage_from_18_and_ends_at_its_finish()
+    {
+        // Challenge 1 by default: 500 long, no checkpoints, one section of 100 %.
+        BootMission(RaceType.Challenge);
+        Assert.Equal((0, 100), (HudLogic.Flags.Count, HudLogic.CheckpointPartPercentage));
+        Assert.Equal([500f], HudLogic.CheckPointDistances);
+        Assert.Single(HudLogic.CheckPoints3d);
+        UntilTimerRuns();
+
+        (float Progress, bool Bike, bool Percent)[] steps = [(40f, false, false), (55f, true, false), (85f, true, false), (95f, true, true)];
+        foreach ((float progress, bool bike, bool percent) in steps)
+        {
+            HoldAt(progress);
+            Host.Step();
+            Assert.Equal((bike, percent), (Hud.bikeIcon!.ActiveSelf, Hud.missionProgressTxt!.GameObject.ActiveSelf));
+        }
+        HoldAt(501f);
+        Host.Step();
+
+        var over = Assert.Single(Ends);
+        Assert.True(over.Data is { IsMissionComplete: true, IgnoreDelay: true });
+        Assert.Empty(Sent("action_mission_checkpoint"));
+        Assert.Equal("100%", Hud.missionProgressTxt!.Value);
+    }
+
+    [Fact]
+    public void A_road_placed_ahead_stands_every_marker_of_its_index_on_its_path()
+    {
+        // 1000 long with checkpoints every 250: the third checkpoint and the finish lie on road 2.
+        BootMission(RaceType.Challenge, """{ "missions_config": { "distance_base": 1000, "distance_checkpoint_min": 250 } }""");
+        float startX = Model.startPosition!.Position.X;
+        Assert.Equal([1, 1, 2, 2], HudLogic.CheckPoints3dRoadIndexes);
+        Vector3[] before = HudLogic.CheckPoints3d.Select(m => m.Transform.Position).ToArray();
+        AIPath? placed = null;
+        Action<int, AIPath?> onRoad = (index, path) => { if (index == 2) placed = path; };
+        GameController.OnRoadMoved += onRoad;
+        Game.ClearAIPool(Model, Game.TrafficAIPool);
+        RideThroughNextTrigger();
+        GameController.OnRoadMoved -= onRoad;
+
+        Assert.NotNull(placed);
+        float shift = HudLogic.ResetOffset;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 now = HudLogic.CheckPoints3d[i].Transform.Position + new Vector3(shift, 0f, 0f);
+            if (i < 2)
+            {
+                Assert.Equal(before[i], now);
+                continue;
+            }
+            Vector3 onPath = placed!.GetRoutePosition(before[i].X % 512f, out _, out _, out _) + new Vector3(shift, 0f, 0f);
+            Assert.True(Vector3.Distance(onPath, now) < 0.01f, $"marker {i} at {now}, its path point {onPath}");
+        }
+        Assert.Equal(startX + 750f, before[2].X, 3);
+    }
+
     [Theory]
     // Two checkpoints: sections of 33 %; half way is 17 % into the second one.
     [InlineData(5f, 7f, 33, 50, 9f)]
