@@ -16,6 +16,9 @@ internal static class RaceHudPanels
     private static readonly Color Bonus = new(0.45f, 1f, 0.45f);
     private static readonly Color Warning = new(1f, 0.32f, 0.25f);
 
+    /// <summary>The mission's info message, shown for a few seconds as a timed race starts.</summary>
+    public const string InfoText = "REACH EVERY CHECKPOINT IN TIME";
+
     public static void BuildMission(Canvas canvas, GameHUDView view, Color accent)
     {
         Image panel = Widgets.Image(canvas, "MissionMenuHolder", RaceHud.Panel, 18f);
@@ -87,7 +90,7 @@ internal static class RaceHudPanels
         Image back = Widgets.Image(info, "InfoBackground", RaceHud.Panel, 20f);
         back.RectTransform.Stretch();
         Widgets.Image(back, "Accent", accent, 2f).RectTransform.Place(Anchors.Bottom, new Vector2(0f, 6f), new Vector2(480f, 4f));
-        Text message = Widgets.Text(back, "InfoMsg", "", 28f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Text message = Widgets.Text(back, "InfoMsg", InfoText, 28f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         message.RectTransform.Stretch(20f, 6f, 20f, 0f);
         message.OutlineColor = RaceHud.Outline;
         view.infoMsgHolder = info.GameObject;
