@@ -130,6 +130,14 @@ public sealed class MissionRaceTests : BootedMissionRace
         Assert.Single(HudLogic.CheckPoints3d);
         UntilTimerRuns();
 
+        // A scored overtake outside endless races adds its seconds and says so where the car was passed.
+        float before = HudLogic.Timer;
+        var colour = new Color(1f, 0.8f, 0.2f);
+        Game.ShowScoreValue(new OneCarScoreModel { color = colour }, new Vector2(300f, 0f));
+        Assert.Equal(before + 0.6f, HudLogic.Timer, 4);
+        InGameScoreValueView popUp = Assert.Single(EngineObject.FindObjectsByType<InGameScoreValueView>(), p => p.GameObject.ActiveInHierarchy);
+        Assert.Equal(("+0.6s", colour), (popUp.textGui!.Value, popUp.textGui.Color));
+
         (float Progress, bool Bike, bool Percent)[] steps = [(40f, false, false), (55f, true, false), (85f, true, false), (95f, true, true)];
         foreach ((float progress, bool bike, bool percent) in steps)
         {
