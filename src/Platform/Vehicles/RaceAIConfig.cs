@@ -36,8 +36,8 @@ public class RaceAIConfig : BaseAIConfig
     /// <summary>Seconds of reversing.</summary>
     public float ReverseTime { get; set; } = 1.5f;
 
-    /// <summary>0..1: how little the driver slows for the obstacle ahead.</summary>
-    public float Aggressiveness { get; set; } = 0.5f;
+    /// <summary>0..1: how little the driver slows for the obstacle ahead (0 follows it at its speed).</summary>
+    public float Aggressiveness { get; set; }
 
     /// <summary>Length of the forward rays.</summary>
     public float ObstacleHitDistance { get; set; } = 30f;

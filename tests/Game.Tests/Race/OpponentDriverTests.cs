@@ -18,6 +18,8 @@ public sealed class OpponentDriverTests : BootedRace
     {
         Boot("highway");
         Game.ClearAIPool(Model, Game.TrafficAIPool);
+        // The rider waits before the first trigger, so the world does not shift under the opponent.
+        Bike.BikeRigidbody.IsKinematic = true;
         float bikeX = Bike.Transform.Position.X;
         _road = Roads.First(r => RootX(r) <= bikeX && bikeX < RootX(r) + 512f);
         Vector3 at = LanePoint(lane, RootX(_road) + alongRoad);
@@ -110,6 +112,36 @@ public sealed class OpponentDriverTests : BootedRace
 
         Assert.Equal([false, true, true, true], driver.isHitsOnLine);
         Assert.Equal(2, driver.activeLine);
+    }
+
+    [Fact]
+    public void Behind_a_slower_car_in_its_lane_the_driver_slows_to_its_speed_instead_of_running_into_it()
+    {
+        CustomRaceAIController driver = Spawn(lane: 0, alongRoad: 60f);
+        Host.RunSeconds(3);
+        BikeController bike = driver.GetComponent<BikeController>()!;
+        const float carSpeed = 8f;
+        var car = new GameObject("SlowCar") { Layer = LayerMask.Car };
+        Vector3 at = driver.Transform.Position + new Vector3(22f, 0.2f, 0f);
+        car.Transform.Position = at;
+        car.AddComponent<BoxCollider>().Size = new Vector3(4f, 1.6f, 2f);
+        Rigidbody body = car.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        float closest = float.PositiveInfinity;
+        Host.RunUntil(() =>
+        {
+            at += new Vector3(carSpeed * 0.02f, 0f, 0f);
+            body.Position = at;
+            body.Velocity = new Vector3(carSpeed, 0f, 0f);
+            closest = MathF.Min(closest, at.X - driver.Transform.Position.X);
+            return false;
+        }, 6);
+
+        Assert.Same(body, driver.AheadRigidbody);
+        // Car centre to bike origin: 2 to the car's tail, 1 to the bike's nose.
+        Assert.True(closest > 3.2f, "keeps clear of the car: " + closest);
+        Assert.InRange(bike.CurrentSpeed, 0f, carSpeed * 1.6f);
+        Assert.False(bike.IsCrash);
     }
 
     [Fact]
