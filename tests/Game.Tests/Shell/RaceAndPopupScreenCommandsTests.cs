@@ -224,7 +224,7 @@ public sealed class RaceAndPopupScreenCommandsTests : ShellTest
         Assert.Equal((false, true), (timer.text!.GameObject.ActiveSelf, timer.textMission!.GameObject.ActiveSelf));
         Assert.Same(ServiceManager.Instance.CareerService!.MissionFormulaDataModel, GameController.Instance.InGameSceneModel.missionsDataModel);
         // No mission list was read here, so the challenge has no mission to lay out.
-        Assert.Equal([GameHUDMediator.LogNoMission + "0"], TakeErrors());
+        Assert.Equal([GameHUDMediator.LogNoMission + UIController.UiSelectedMissionIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)], TakeErrors());
     }
 
     public static TheoryData<ControlType, bool, bool> ControlTypes => new()
