@@ -223,6 +223,8 @@ public sealed class RaceAndPopupScreenCommandsTests : ShellTest
         Assert.Same(timer.textMission, timer.Text);
         Assert.Equal((false, true), (timer.text!.GameObject.ActiveSelf, timer.textMission!.GameObject.ActiveSelf));
         Assert.Same(ServiceManager.Instance.CareerService!.MissionFormulaDataModel, GameController.Instance.InGameSceneModel.missionsDataModel);
+        // No mission list was read here, so the challenge has no mission to lay out.
+        Assert.Equal([GameHUDMediator.LogNoMission + UIController.UiSelectedMissionIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)], TakeErrors());
     }
 
     public static TheoryData<ControlType, bool, bool> ControlTypes => new()

@@ -16,6 +16,9 @@ internal static class RaceHudPanels
     private static readonly Color Bonus = new(0.45f, 1f, 0.45f);
     private static readonly Color Warning = new(1f, 0.32f, 0.25f);
 
+    /// <summary>The mission's info message, shown for a few seconds as a timed race starts.</summary>
+    public const string InfoText = "REACH THE FINISH IN TIME";
+
     public static void BuildMission(Canvas canvas, GameHUDView view, Color accent)
     {
         Image panel = Widgets.Image(canvas, "MissionMenuHolder", RaceHud.Panel, 18f);
@@ -83,21 +86,23 @@ internal static class RaceHudPanels
     {
         // The mission's info message under the top panels.
         RectTransform info = Widgets.Node(canvas, "InfoMsgHolder");
-        info.Place(Anchors.Top, new Vector2(0f, -150f), new Vector2(560f, 64f));
+        info.Place(Anchors.Top, new Vector2(0f, -150f), new Vector2(400f, 60f));
         Image back = Widgets.Image(info, "InfoBackground", RaceHud.Panel, 20f);
         back.RectTransform.Stretch();
-        Widgets.Image(back, "Accent", accent, 2f).RectTransform.Place(Anchors.Bottom, new Vector2(0f, 6f), new Vector2(480f, 4f));
-        Text message = Widgets.Text(back, "InfoMsg", "", 28f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        message.RectTransform.Stretch(20f, 6f, 20f, 0f);
+        Widgets.Image(back, "Accent", accent, 2f).RectTransform.Place(Anchors.Bottom, new Vector2(0f, 6f), new Vector2(340f, 4f));
+        Text message = Widgets.Text(back, "InfoMsg", InfoText, 24f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        message.RectTransform.Stretch(12f, 6f, 12f, 0f);
+        message.HorizontalOverflow = HorizontalOverflow.Overflow;
         message.OutlineColor = RaceHud.Outline;
         view.infoMsgHolder = info.GameObject;
         view.infoBackground = back;
         view.infoMsg = message;
         info.GameObject.SetActive(false);
 
-        // The added seconds, under the mission timer.
-        Image time = Widgets.Image(canvas, "TimerMsgHolder", RaceHud.Panel, 16f);
-        time.RectTransform.Place(Anchors.TopLeft, new Vector2(646f, -112f), new Vector2(150f, 46f));
+        // The added seconds, under the mission timer; part of the mission panel, so endless races never show it.
+        Component timeParent = view.missionMenuHolder?.GetComponent<RectTransform>() is { } mission ? mission : canvas;
+        Image time = Widgets.Image(timeParent, "TimerMsgHolder", RaceHud.Panel, 16f);
+        time.RectTransform.Place(Anchors.TopLeft, new Vector2(280f, -92f), new Vector2(150f, 46f));
         Image icon = Widgets.Image(time, "TimerMsgIcon", Bonus);
         icon.Sprite = RaceHudIcons.ClockIcon;
         icon.RectTransform.Place(Anchors.Left, new Vector2(12f, 0f), new Vector2(26f, 26f));

@@ -104,11 +104,12 @@ public partial class GameHUDMediator : BaseMediator
         _carsManager = GetComponent<CarsManager>() ?? EngineObject.FindFirstObjectByType<CarsManager>();
         _carsManager?.Init(this);
         GameController game = GameController.Instance;
-        if (ServiceManager.Instance.CareerService is { } career)
-            game.InGameSceneModel.missionsDataModel = career.MissionFormulaDataModel;
+        CareerService? career = ServiceManager.Instance.CareerService;
+        if (career is not null) game.InGameSceneModel.missionsDataModel = career.MissionFormulaDataModel;
         _isAutoMoveActive = false;
         _resetOffset = 0f;
         _scoreTimer = ScoreTickSeconds;
+        ResetMission(career);
         if (view is not null)
         {
             SetColour(view.finishFlag, Color.White);
@@ -134,7 +135,10 @@ public partial class GameHUDMediator : BaseMediator
             case RaceType.Race:
                 return;
             case RaceType.Challenge:
+                SetupMission(UIController.UiSelectedMissionIndex);
+                break;
             case RaceType.Career:
+                SetupCareer(UIController.UiSelectedCareerIndex);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(raceType), raceType, null);
@@ -183,10 +187,13 @@ public partial class GameHUDMediator : BaseMediator
         if (_scoreTimer > 0f)
         {
             _scoreTimer -= Time.DeltaTime;
-            return;
         }
-        _scoreTimer = ScoreTickSeconds;
-        ScoreTick();
+        else
+        {
+            _scoreTimer = ScoreTickSeconds;
+            ScoreTick();
+        }
+        MissionUpdate();
     }
 
     // One second's worth: distance score (as it stood before this tick), high-speed score, coins, distance, top speed.
@@ -313,8 +320,12 @@ public partial class GameHUDMediator : BaseMediator
     public void LocalizationSettingsOnSelectedLocaleChanged() =>
         _secTxt = LocalizedManager.Instance?.GetLocalizedString(TextSettingsConst.LocalizationTable, SecEntry) ?? "";
 
-    /// <summary>After each world shift.</summary>
-    public void PlayerWorldResetHandler() => _resetOffset += GameConstants.MOVE_WORLD_DISTANCE;
+    /// <summary>After each world shift: the mission markers move back with the road.</summary>
+    public void PlayerWorldResetHandler()
+    {
+        MoveMarkers();
+        _resetOffset += GameConstants.MOVE_WORLD_DISTANCE;
+    }
 
     /// <summary>The race set-up: the bike rolls on its own (steering 0, a little throttle) until the countdown ends.</summary>
     public void StartBikeAutoMoveHandler()
@@ -365,6 +376,7 @@ public partial class GameHUDMediator : BaseMediator
         SetInteractable(true, buttons?.LeftAccelerationBtn, buttons?.RightAccelerationBtn);
         SetInteractable(true, buttons?.LeftBrakeReverseBtn, buttons?.RightBrakeReverseBtn);
         StopAutoMove();
+        StartMissionTimer();
     }
 
     private static void SetInteractable(bool on, UI.Selectable? a, UI.Selectable? b)
@@ -410,6 +422,7 @@ public partial class GameHUDMediator : BaseMediator
         GameController.OnGameRestartHandler += _onRestart;
         dispatcher?.AddListener(EventGlobal.E_LockAllWithoutAcceleration, _onLock);
         dispatcher?.AddListener(EventGlobal.E_UnlockAllAcceleration, _onUnlock);
+        AddMissionListeners();
     }
 
     private void RemoveListener()
@@ -429,6 +442,7 @@ public partial class GameHUDMediator : BaseMediator
         GameController.OnGameRestartHandler -= _onRestart;
         dispatcher?.RemoveListener(EventGlobal.E_LockAllWithoutAcceleration, _onLock!);
         dispatcher?.RemoveListener(EventGlobal.E_UnlockAllAcceleration, _onUnlock!);
+        RemoveMissionListeners();
         StopAutoMove();
     }
 }
