@@ -90,7 +90,7 @@ public sealed class TrafficRaceTests : BootedRace
         {
             Log.Enabled = true;
         }
-        Assert.True(allocating.Count <= 1, "frames that allocate: " + string.Join(", ", allocating));
+        Assert.True(allocating.Count <= 0, "frames that allocate: " + string.Join(", ", allocating));
         Assert.Equal(8, Model.AllTrafficAIViews.Count);
         Assert.Equal(0, State.CountMoveRoad);
     }
