@@ -31,11 +31,11 @@ internal static class Contacts
 
     private readonly record struct Event(Kind Kind, PhysicsCollider A, PhysicsCollider B, Collision? ForA, Collision? ForB);
 
-    private static readonly Dictionary<long, Pair> TriggerPairs = new(64);
-    private static readonly Dictionary<long, Pair> ContactPairs = new(64);
+    private static readonly Dictionary<long, Pair> TriggerPairs = new(PooledPairs);
+    private static readonly Dictionary<long, Pair> ContactPairs = new(PooledPairs);
     // Filled up front (and kept across resets), so that a new pair in a race frame never allocates: a race with full
     // traffic holds well under this many pairs at once (vision triggers, wheels, the rider's sensors).
-    private const int PooledPairs = 192;
+    private const int PooledPairs = 512;
     private static readonly Stack<Pair> Pool = NewPool();
     private static readonly List<Event> Events = new(64);
     private static readonly List<IDynamicTreeProxy> Hits = new(64);
