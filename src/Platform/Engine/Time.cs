@@ -22,6 +22,8 @@ public static class Time
 
     /// <summary>Scaled seconds since start (inside a physics step, the step's time).</summary>
     public static float GameTime => InFixedStep ? (float)FixedTimeD : (float)GameTimeD;
+    /// <summary>Scaled seconds since start at this frame, inside a physics step too: the clock of routines' waits.</summary>
+    public static double FrameGameTime => GameTimeD;
     public static float UnscaledTime => (float)UnscaledTimeD;
     public static float FixedTime => (float)FixedTimeD;
     public static float TimeSinceSceneLoad => (float)(GameTimeD - SceneLoadTimeD);

@@ -31,10 +31,12 @@ internal static class Contacts
 
     private readonly record struct Event(Kind Kind, PhysicsCollider A, PhysicsCollider B, Collision? ForA, Collision? ForB);
 
-    private static readonly Dictionary<long, Pair> TriggerPairs = new(64);
-    private static readonly Dictionary<long, Pair> ContactPairs = new(64);
-    // Sized so that the pairs a long ride ends together fit without growing.
-    private static readonly Stack<Pair> Pool = new(256);
+    private static readonly Dictionary<long, Pair> TriggerPairs = new(PooledPairs);
+    private static readonly Dictionary<long, Pair> ContactPairs = new(PooledPairs);
+    // Filled up front (and kept across resets), so that a new pair in a race frame never allocates: a race with full
+    // traffic holds well under this many pairs at once (vision triggers, wheels, the rider's sensors).
+    private const int PooledPairs = 512;
+    private static readonly Stack<Pair> Pool = NewPool();
     private static readonly List<Event> Events = new(64);
     private static readonly List<IDynamicTreeProxy> Hits = new(64);
     private static readonly List<(ulong, ulong)> StaleArbiters = new(32);
@@ -319,13 +321,31 @@ internal static class Contacts
 
     public static void Reset()
     {
-        TriggerPairs.Clear();
-        ContactPairs.Clear();
         Events.Clear();
+        Recycle(TriggerPairs);
+        Recycle(ContactPairs);
         Hits.Clear();
         StaleArbiters.Clear();
-        Pool.Clear();
         _stamp = 0;
+    }
+
+    private static Stack<Pair> NewPool()
+    {
+        var pool = new Stack<Pair>(PooledPairs * 2);
+        for (int i = 0; i < PooledPairs; i++) pool.Push(new Pair());
+        return pool;
+    }
+
+    /// <summary>Every pair back in the pool, holding on to no collider of the scene that is gone.</summary>
+    private static void Recycle(Dictionary<long, Pair> pairs)
+    {
+        foreach (Pair p in pairs.Values)
+        {
+            p.A = p.B = null!;
+            p.ForA.Collider = p.ForB.Collider = null;
+            Pool.Push(p);
+        }
+        pairs.Clear();
     }
 
     private static Pair Rent(PhysicsCollider a, PhysicsCollider b)

@@ -68,6 +68,33 @@ public sealed class TrafficLaneAITests : TrafficRoad
     }
 
     [Fact]
+    public void Brake_lamps_light_while_a_car_is_stopped_or_slowed_by_what_it_sees_and_go_out_when_it_cruises_again()
+    {
+        // A cap of 0: the car behind only slows, it never changes lanes.
+        Build(Kinds, riderX: 60f);
+        TrafficAIView lone = PlaceCar(TrafficAIType.Coupe_Stock, 3, 100f);
+        TrafficAIView back = PlaceCar(TrafficAIType.Coupe_Stock, 0, 100f);
+        PlaceCar(TrafficAIType.Sport_Stock, 0, 109f);
+        Host.Step(3);
+        Assert.NotEmpty(BrakeLamps(lone));
+        Assert.DoesNotContain(BrakeLamps(lone), l => l.IsOn);
+        Assert.Equal(Driver(back).CarSpeed - 1f, Driver(back).speed);
+        Assert.All(BrakeLamps(back), l => Assert.True(l.IsOn));
+
+        GameObject rider = RiderBody(lone.Position + new Vector3(6f, 1f, 0f));
+        Host.Step(3);
+        Assert.Equal(0f, Driver(lone).speed);
+        Assert.All(BrakeLamps(lone), l => Assert.True(l.IsOn));
+
+        rider.GetComponent<Rigidbody>()!.Position = new Vector3(-300f, 1f, 40f);
+        Host.Step(3);
+        Assert.Equal(Driver(lone).CarSpeed, Driver(lone).speed);
+        Assert.DoesNotContain(BrakeLamps(lone), l => l.IsOn);
+    }
+
+    private static List<CarLight> BrakeLamps(TrafficAIView car) => car.GetComponent<CarLightingExt>()!.BrakeLights;
+
+    [Fact]
     public void Closer_than_5_behind_the_car_ahead_it_stops_dead_until_that_car_leaves_its_trigger()
     {
         Build(Kinds);

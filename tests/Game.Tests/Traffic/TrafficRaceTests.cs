@@ -1,5 +1,6 @@
 using Throttlevale.Engine;
 using Throttlevale.Game.Race;
+using Throttlevale.Game.Tests.Analytics;
 using Throttlevale.Game.Tests.Race;
 using Throttlevale.Game.Vehicle;
 
@@ -54,7 +55,7 @@ public sealed class TrafficRaceTests : BootedRace
     }
 
     [Fact]
-    public void Six_hundred_race_frames_with_traffic_allocate_nothing_apart_from_respawns_and_one_physics_warm_up()
+    public void Six_hundred_race_frames_with_traffic_and_respawns_held_off_allocate_nothing()
     {
         // Respawns (a respawned car meets the idle bike's body, and the physics makes new contact pairs) are kept
         // out of the window: the despawn distances lie beyond it.
@@ -70,8 +71,6 @@ public sealed class TrafficRaceTests : BootedRace
         Throttlevale.Game.Shell.SoundController.Instance.MuteUnmuteMusic(false);
         Host.Step(100);
         Assert.Equal(8, Model.AllTrafficAIViews.Count);
-        // One frame may allocate once, when a car's vision first meets another car in this run (a one-off growth;
-        // the steady drive on the fixture road allocates nothing); every other frame allocates nothing.
         // The log is off, as the game's context switches it off: a switched-on log formats its lines (the sun's
         // cloud factor every frame).
         var allocating = new List<long>(600);
@@ -90,8 +89,70 @@ public sealed class TrafficRaceTests : BootedRace
         {
             Log.Enabled = true;
         }
-        Assert.True(allocating.Count <= 1, "frames that allocate: " + string.Join(", ", allocating));
+        Assert.True(allocating.Count == 0, "frames that allocate: " + string.Join(", ", allocating));
         Assert.Equal(8, Model.AllTrafficAIViews.Count);
         Assert.Equal(0, State.CountMoveRoad);
+    }
+    // A road move, a respawn or a rise does its one-off work (new colours, new cars and their mediators) in its frame
+    // and the two after it.
+    private const int FramesOfAnEvent = 3;
+
+    [Fact]
+    public void Race_frames_with_respawns_and_rises_allocate_nothing_outside_those_events()
+    {
+        Boot("highway");
+        Throttlevale.Game.Shell.SoundController.Instance.MuteUnmuteMusic(false);
+        Assert.True(Host.RunUntil(() => !Model.inputController!.BlockInput, 4), "the countdown ends");
+        RecordedAnalytics analytics = RecordedAnalytics.Install();
+        // A first ride and its score ticks: each HUD text makes its character buffer at its first number.
+        RideThroughNextTrigger();
+        Host.Step(150);
+        var offending = new List<string>();
+        var x = new float[64];
+        int respawns = 0, rises = 0, measured = 0;
+        Log.Enabled = false;
+        try
+        {
+            // Five more road moves (the traffic rises at the second, fourth and sixth); between them the bike stands
+            // while the cars drive off ahead and reappear behind it.
+            for (int ride = 0; ride < 5; ride++)
+            {
+                int carsBefore = Model.AllTrafficAIViews.Count;
+                RideThroughNextTrigger();
+                Bike.BlockControl = true;
+                int sinceEvent = 0;
+                for (int f = 0; f < 300; f++)
+                {
+                    int moves = State.CountMoveRoad, events = analytics.Events.Count, cars = Model.AllTrafficAIViews.Count;
+                    int k = 0;
+                    foreach (TrafficAIView car in Model.AllTrafficAIViews.Values) x[k++] = car.Position.X;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    Host.Step();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+                    bool rose = Model.AllTrafficAIViews.Count != cars, respawned = false;
+                    k = 0;
+                    if (!rose)
+                        foreach (TrafficAIView car in Model.AllTrafficAIViews.Values)
+                            respawned |= MathF.Abs(car.Position.X - x[k++]) > 50f;
+                    if (respawned) respawns++;
+                    sinceEvent = rose || respawned || State.CountMoveRoad != moves ? 0 : sinceEvent + 1;
+                    if (sinceEvent < FramesOfAnEvent || analytics.Events.Count != events) continue;
+                    measured++;
+                    if (bytes != 0) offending.Add($"ride {ride} frame {f}: {bytes} bytes");
+                }
+                Bike.BlockControl = false;
+                if (Model.AllTrafficAIViews.Count > carsBefore) rises++;
+            }
+        }
+        finally
+        {
+            Log.Enabled = true;
+        }
+        Assert.Equal(6, State.CountMoveRoad);
+        Assert.True(rises >= 3, $"the traffic rose at {rises} moves");
+        Assert.True(respawns > 0, "cars respawn around the standing bike");
+        Assert.True(measured > 1200, $"{measured} frames measured");
+        Assert.True(offending.Count == 0, string.Join("; ", offending));
     }
 }

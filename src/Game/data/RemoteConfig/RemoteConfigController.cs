@@ -72,14 +72,14 @@ public class RemoteConfigController : Component
     public bool GetBooleanValue(string key)
     {
         bool value = GetValue(key).BooleanValue;
-        LogValue(key, value.ToString());
+        if (Log.Enabled) LogValue(key, value.ToString());
         return value;
     }
 
     public int GetInt(string key)
     {
         int value = unchecked((int)GetValue(key).LongValue);
-        LogValue(key, value.ToString(CultureInfo.InvariantCulture));
+        if (Log.Enabled) LogValue(key, value.ToString(CultureInfo.InvariantCulture));
         return value;
     }
 
@@ -87,14 +87,14 @@ public class RemoteConfigController : Component
     public float GetFloat(string key)
     {
         float value = GetValue(key).LongValue;
-        LogValue(key, value.ToString(CultureInfo.InvariantCulture));
+        if (Log.Enabled) LogValue(key, value.ToString(CultureInfo.InvariantCulture));
         return value;
     }
 
     public string GetStringValue(string key)
     {
         string value = GetValue(key).StringValue;
-        Log.Info("Getting remote value for '" + key + "': " + value);
+        if (Log.Enabled) Log.Info("Getting remote value for '" + key + "': " + value);
         return value;
     }
 
@@ -102,7 +102,7 @@ public class RemoteConfigController : Component
     public T? GetJSON<T>(string key)
     {
         string text = GetValue(key).StringValue;
-        Log.Info("Getting remote value for '" + key + "': " + text);
+        if (Log.Enabled) Log.Info("Getting remote value for '" + key + "': " + text);
         return FieldJson.FromJson(text, typeof(T)) is T parsed ? parsed : default;
     }
 
@@ -113,6 +113,7 @@ public class RemoteConfigController : Component
         return GameTask.RunOnThreadPool(() => reader.GetJSON<T>(key));
     }
 
+    // Called only while the log is on: a switched-off log formats nothing (the lane drivers read flags in race frames).
     private static void LogValue(string key, string value) => Log.Info(string.Format(CultureInfo.InvariantCulture, "Getting remote value for '{0}': {1}", key, value));
 
     // ---- start sequence ----

@@ -22,6 +22,8 @@ public class CarControllerTrafficAI : CarController
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+        // The engine of a kinematic car never runs, so its brake follows the lane driver directly (the brake lamps read it).
+        if (!EngineIsOn) CurrentBrake = HasControl && !BlockControl ? CarControl!.BrakeReverse : 0f;
         if (!VehicleIsGrounded && Transform.Position.Y < FallenY) GameObject.SetActive(false);
     }
 

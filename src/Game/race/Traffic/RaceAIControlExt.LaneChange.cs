@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Throttlevale.Engine;
 using Throttlevale.Game.Vehicle;
@@ -105,24 +104,31 @@ public partial class RaceAIControlExt
     {
         if (nextLine == lineIndex || _carLighting is not { IsDestroyed: false } lights || !FindOpponents(direction, distance)
             || !_canChangePath) return false;
-        if (_disableLightCoroutine is not null)
+        if (_signalOff.WasStarted)
         {
-            StopRoutine(_disableLightCoroutine);
+            _signalOff.Stop();
             lights.TurnsEnable(TurnsStates.Off);
         }
-        if (_enableLightCoroutine is not null)
+        if (_laneSwitch.WasStarted)
         {
-            StopRoutine(_enableLightCoroutine);
+            _laneSwitch.Stop();
             lights.TurnsEnable(TurnsStates.Off);
         }
         if (_carsManager is not { IsDestroyed: false } manager || !manager.CanChangePath()) return false;
         if (AIPath is AIPath path && !path.AllowChangePath) return false;
         manager.CarStartOvertake();
-        _enableLightCoroutine = StartRoutine(TurnLight(nextLine, direction));
+        TurnLight(nextLine, direction);
         return true;
     }
 
-    private IEnumerator TurnLight(int nextLine, Vector3 direction)
+    // A lane change's three waits (signal, hold, cool-down) run on the game clock as timers rather than routines, so
+    // that a change allocates nothing: each ends in the first frame its time has come, as a routine's wait would.
+    private const float SignalSeconds = 1.5f, HoldSeconds = 5f, CooldownSeconds = 5f;
+    private GameTimer _laneSwitch, _signalOff, _cooldown;
+    private int _nextLine;
+
+    /// <summary>Signals towards the new lane; the car takes the lane once the signal has run.</summary>
+    private void TurnLight(int nextLine, Vector3 direction)
     {
         _canChangePath = false;
         isChangingPath = true;
@@ -131,24 +137,60 @@ public partial class RaceAIControlExt
             if (Vector3.DistanceSquared(direction, Left) < 1e-10f) lights.TurnsEnable(TurnsStates.Left);
             else if (Vector3.DistanceSquared(direction, Right) < 1e-10f) lights.TurnsEnable(TurnsStates.Right);
         }
-        yield return _delayEnableLight;
-        if (roadSegmentView is { IsDestroyed: false } segment && Lane(segment, nextLine) is { } lane) AIPath = lane.path;
-        _canDisableLight = true;
-        lineIndex = nextLine;
+        _nextLine = nextLine;
+        _laneSwitch.Start(SignalSeconds);
     }
 
-    private IEnumerator DisableLight()
+    private void StartSignalOff() => _signalOff.Start(HoldSeconds);
+
+    private void StopLaneChangeTimers()
     {
-        yield return _delayDisableLight;
-        _carLighting?.TurnsEnable(TurnsStates.Off);
-        isChangingPath = false;
-        _carsManager?.CarFinishOvertake();
-        _changePathDelayCoroutine = StartRoutine(ChangePathDelay());
+        _laneSwitch.Stop();
+        _signalOff.Stop();
+        _cooldown.Stop();
     }
 
-    private IEnumerator ChangePathDelay()
+    protected override void Update()
     {
-        yield return _delayChangePath;
-        _canChangePath = true;
+        base.Update();
+        if (_laneSwitch.Elapsed())
+        {
+            if (roadSegmentView is { IsDestroyed: false } segment && Lane(segment, _nextLine) is { } lane) AIPath = lane.path;
+            _canDisableLight = true;
+            lineIndex = _nextLine;
+        }
+        if (_signalOff.Elapsed())
+        {
+            _carLighting?.TurnsEnable(TurnsStates.Off);
+            isChangingPath = false;
+            _carsManager?.CarFinishOvertake();
+            _cooldown.Start(CooldownSeconds);
+        }
+        if (_cooldown.Elapsed()) _canChangePath = true;
+    }
+
+    /// <summary>A wait on the scaled game clock: ends once, in the first frame at or past its time.</summary>
+    private struct GameTimer
+    {
+        private double _at;
+        private bool _running;
+
+        /// <summary>Started at least once (a stop does not clear it).</summary>
+        public bool WasStarted { get; private set; }
+
+        public void Start(float seconds)
+        {
+            _at = Time.FrameGameTime + seconds;
+            _running = WasStarted = true;
+        }
+
+        public void Stop() => _running = false;
+
+        public bool Elapsed()
+        {
+            if (!_running || Time.FrameGameTime + 1e-9 < _at) return false;
+            _running = false;
+            return true;
+        }
     }
 }

@@ -33,9 +33,6 @@ public partial class RaceAIControlExt : PositioningAIControl
     private TrafficAIView? _trafficAIView;
     private float _distanceChangePath = 200f;
     private bool _canChangeRandomPath;
-    private readonly WaitForSeconds _delayDisableLight = new(5f);
-    private readonly WaitForSeconds _delayChangePath = new(5f);
-    private readonly WaitForSeconds _delayEnableLight = new(1.5f);
     private bool _canDisableLight;
     public TrafficAIView? currentObstacleView;
     private bool _canChangePath = true;
@@ -43,7 +40,6 @@ public partial class RaceAIControlExt : PositioningAIControl
     private CarLightingExt? _carLighting;
     private readonly RaycastHit[] _resultHits = new RaycastHit[5];
     private readonly List<string> _obstacles = new(40);
-    private Routine? _enableLightCoroutine, _disableLightCoroutine, _changePathDelayCoroutine;
     public bool isInit;
     private CarsManager? _carsManager;
     private Rigidbody? _rigidbody;
@@ -97,9 +93,7 @@ public partial class RaceAIControlExt : PositioningAIControl
 
     protected override void OnDisable()
     {
-        StopRoutine(_changePathDelayCoroutine);
-        StopRoutine(_disableLightCoroutine);
-        StopRoutine(_enableLightCoroutine);
+        StopLaneChangeTimers();
         // A car leaving in the middle of a lane change gives its slot back.
         if (isChangingPath)
         {
@@ -196,7 +190,7 @@ public partial class RaceAIControlExt : PositioningAIControl
         Vector3 position = Transform.Position;
         if (isChangingPath && _canDisableLight && MathF.Abs(position.Z - TargetPoint.Position.Z) < 1f)
         {
-            _disableLightCoroutine = StartRoutine(DisableLight());
+            StartSignalOff();
             _canDisableLight = false;
         }
 
@@ -226,6 +220,9 @@ public partial class RaceAIControlExt : PositioningAIControl
         }
 
         if (AIPath is { } lane && progressDistance > lane.Length - 15f) FindNewPath();
+
+        // Held below its cruising speed by what it sees (or stopped): the driver brakes, which lights the brake lamps.
+        brakeReverse = speed < _carSpeed && _carSpeed > 0f ? Mathx.Clamp01((_carSpeed - speed) / _carSpeed) : 0f;
 
         if (_ui is { IsPause: true }) return;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Throttlevale.Engine;
 
 namespace Throttlevale.Game.Vehicle;
@@ -10,7 +9,6 @@ namespace Throttlevale.Game.Vehicle;
 public class CarLightingExt : Component
 {
     public float TurnsSwitchHalfRepeatTime = 0.5f;
-    private WaitForSeconds _delay = null!;
     public List<CarLight> MainLights = [];
     public List<CarLight> LeftTurnLights = [];
     public List<CarLight> RightTurnLights = [];
@@ -19,8 +17,13 @@ public class CarLightingExt : Component
     private CarController? _Car;
     public bool InBrake;
     public bool MainLightsIsOn;
-    public Routine? TurnsCoroutine;
     public List<CarLight> ActiveTurns = [];
+    // The signals blink on the game clock (a routine's wait each half period) rather than in a routine, so that
+    // switching them allocates nothing; both sides' list and the empty one are kept for the same reason.
+    private readonly List<CarLight> _noTurns = [];
+    private readonly List<CarLight> _bothTurns = [];
+    private bool _blinking, _blinkOn;
+    private double _blinkAt;
     public TurnsStates CurrentTurnsState = TurnsStates.Off;
 
     /// <summary>Raised with the kind of light and its new state whenever a kind is switched.</summary>
@@ -48,7 +51,6 @@ public class CarLightingExt : Component
 
     protected override void Awake()
     {
-        _delay = new WaitForSeconds(TurnsSwitchHalfRepeatTime);
         _onChangeGear = OnChangeGear;
     }
 
@@ -81,8 +83,16 @@ public class CarLightingExt : Component
         if (_Car is not null) _Car.OnChangeGearAction -= _onChangeGear;
     }
 
+    protected override void OnDisable() => _blinking = false;
+
     protected override void Update()
     {
+        if (_blinking && Time.FrameGameTime + 1e-9 >= _blinkAt)
+        {
+            _blinkOn = !_blinkOn;
+            Switch(ActiveTurns, _blinkOn);
+            _blinkAt = Time.FrameGameTime + TurnsSwitchHalfRepeatTime;
+        }
         bool braking = _Car is { IsDestroyed: false } car && car.CurrentBrake > 0f;
         if (braking == InBrake) return;
         InBrake = braking;
@@ -124,18 +134,14 @@ public class CarLightingExt : Component
         else
         {
             CurrentTurnsState = state;
-            TurnsCoroutine = StartRoutine(Blink(state));
+            Blink(state);
         }
         AdditionalLighting?.TurnsEnable(state);
     }
 
     public void TurnsDisable()
     {
-        if (TurnsCoroutine is not null)
-        {
-            StopRoutine(TurnsCoroutine);
-            TurnsCoroutine = null;
-        }
+        _blinking = false;
         Switch(ActiveTurns, false);
     }
 
@@ -159,8 +165,10 @@ public class CarLightingExt : Component
         foreach (ISoftSwitchLight light in lights) light.InitSoftSwitch();
     }
 
-    private IEnumerator Blink(TurnsStates state)
+    private void Blink(TurnsStates state)
     {
+        // As a routine, nothing starts on an inactive object.
+        if (!GameObject.ActiveInHierarchy || IsDestroyed) return;
         switch (state)
         {
             case TurnsStates.Left:
@@ -172,20 +180,21 @@ public class CarLightingExt : Component
                 OnSetActiveLight?.Invoke(CarLightType.TurnRight, true);
                 break;
             case TurnsStates.Alarm:
-                ActiveTurns = [.. LeftTurnLights, .. RightTurnLights];
+                _bothTurns.Clear();
+                _bothTurns.AddRange(LeftTurnLights);
+                _bothTurns.AddRange(RightTurnLights);
+                ActiveTurns = _bothTurns;
                 OnSetActiveLight?.Invoke(CarLightType.TurnRight, true);
                 break;
             default:
-                ActiveTurns = [];
+                _noTurns.Clear();
+                ActiveTurns = _noTurns;
                 break;
         }
-        while (true)
-        {
-            Switch(ActiveTurns, true);
-            yield return _delay;
-            Switch(ActiveTurns, false);
-            yield return _delay;
-        }
+        _blinkOn = true;
+        Switch(ActiveTurns, true);
+        _blinking = true;
+        _blinkAt = Time.FrameGameTime + TurnsSwitchHalfRepeatTime;
     }
 
     private static void Switch(List<CarLight> lights, bool value)

@@ -46,6 +46,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         public uint Vao, Vbo, Ebo;
         public bool Valid;
         public Mesh? Source;
+        /// <summary>Per sub-mesh, the runs of its index range with their bounding spheres; null for small sub-meshes.</summary>
+        public MeshPieces?[]? Pieces;
     }
 
     private sealed class GpuTexture(RaylibRenderer owner, int version)
@@ -99,6 +101,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     private Vector2 _viewport;
     private float _frontSign;
     private int _fogMode, _pointCount;
+    private ViewVolume _volume;
+    private float _far;
     private uint _lastTexture, _lastReflection;
     private bool _lastDoubleSided, _lastTransparent, _lastAdditive;
 
@@ -325,6 +329,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         }
 
         _list.Build(camera, frame);
+        _volume = ViewVolume.Of(camera);
+        _far = camera.EffectiveFarClip;
         _visible += _list.VisibleRenderers;
         if (_list.BatchCount > 0) Submit(camera, target, width, height);
 
@@ -365,8 +371,15 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
             Rlgl.SetVertexAttribute(LitShader.TintLocation, 4, Rlgl.FLOAT, false, InstanceStride, offset + 64);
             Rlgl.SetVertexAttribute(LitShader.EmissionLocation, 4, Rlgl.FLOAT, false, InstanceStride, offset + 80);
             SubMeshRange range = batch.Mesh.GetSubMesh(batch.SubMesh);
-            Rlgl.DrawVertexArrayElementsInstanced(range.IndexStart, range.IndexCount, null, batch.Count);
-            _drawCalls++;
+            // Opaque only: blended triangles must keep their order.
+            MeshPieces? pieces = batch.Count == 1 && !batch.Transparent && gpu.Pieces is { } all && batch.SubMesh < all.Length
+                ? all[batch.SubMesh] : null;
+            if (pieces is not null) DrawVisiblePieces(pieces, MirrorRight(instances[batch.Offset].Model));
+            else
+            {
+                Rlgl.DrawVertexArrayElementsInstanced(range.IndexStart, range.IndexCount, null, batch.Count);
+                _drawCalls++;
+            }
             _instances += batch.Count;
         }
 
@@ -390,6 +403,35 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// A large opaque mesh drawn once (a terrain tile, a merged roadside) draws only the runs of its triangles whose
+    /// spheres reach into the view: the rest would be transformed and clipped away on the CPU by software OpenGL.
+    /// Adjacent visible runs go out as one call.
+    /// </summary>
+    private void DrawVisiblePieces(MeshPieces pieces, Matrix4x4 model)
+    {
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        int runStart = -1, runEnd = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Vector3 centre = Vector3.Transform(pieces.Centres[i], model);
+            if (_volume.Contains(centre, pieces.Radii[i] * scale, _far, out _))
+            {
+                if (runStart < 0) runStart = pieces.Starts[i];
+                runEnd = pieces.Starts[i] + pieces.Counts[i];
+                continue;
+            }
+            if (runStart < 0) continue;
+            Rlgl.DrawVertexArrayElementsInstanced(runStart, runEnd - runStart, null, 1);
+            _drawCalls++;
+            runStart = -1;
+        }
+        if (runStart < 0) return;
+        Rlgl.DrawVertexArrayElementsInstanced(runStart, runEnd - runStart, null, 1);
+        _drawCalls++;
     }
 
     /// <summary>Works out the scene uniforms of a camera pass; each program gets them when first used in the pass.</summary>
@@ -735,7 +777,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
             Rlgl.EnableVertexAttribute(k);
             Rlgl.SetVertexAttributeDivisor(k, 1);
         }
-        ReadOnlySpan<ushort> indices = mesh.Indices;
+        // The large sub-meshes' triangles follow the mesh's own, in runs sorted through space (see MeshPieces).
+        gpu.Pieces = MeshPieces.Of(mesh, out ushort[] indices);
         fixed (ushort* i = indices) gpu.Ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * 2, false);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -20,9 +20,16 @@ namespace Throttlevale.Graphics;
 /// </summary>
 public sealed unsafe class RaylibSurface2D : IDrawSurface2D
 {
-    private sealed class GpuTexture(string name, RlTexture texture) : SurfaceTexture(name, texture.Width, texture.Height)
+    /// <param name="magnified">
+    /// The same texels without mipmaps, for draws that enlarge: there trilinear sampling gives what bilinear does, but
+    /// software OpenGL still works out each pixel's mipmap level.
+    /// </param>
+    private sealed class GpuTexture(string name, RlTexture texture, RlTexture magnified) : SurfaceTexture(name, texture.Width, texture.Height)
     {
         public readonly RlTexture Raylib = texture;
+        public readonly RlTexture Magnified = magnified;
+
+        public GpuTexture(string name, RlTexture texture) : this(name, texture, texture) { }
     }
 
     private sealed class GpuAtlas(GpuTexture texture, RlFont font, int baseSize, Rect[] boxes, float[] offsetX, float[] offsetY)
@@ -47,7 +54,7 @@ public sealed unsafe class RaylibSurface2D : IDrawSurface2D
     public SurfaceTexture CreateTexture(string name, int width, int height, ReadOnlySpan<Color32> pixels, bool smooth)
     {
         if (pixels.Length != width * height) throw new ArgumentException("One pixel per texel is needed", nameof(pixels));
-        RlTexture tex;
+        RlTexture tex, magnified;
         fixed (Color32* p = pixels)
         {
             var image = new RlImage
@@ -59,23 +66,25 @@ public sealed unsafe class RaylibSurface2D : IDrawSurface2D
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
+            magnified = smooth ? Raylib.LoadTextureFromImage(image) : tex;
         }
-        if (smooth)
-        {
-            Raylib.GenTextureMipmaps(&tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
+        if (!smooth)
         {
             Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            return new GpuTexture(name, tex);
         }
-        return new GpuTexture(name, tex);
+        Raylib.GenTextureMipmaps(&tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(magnified, TextureFilter.Bilinear);
+        return new GpuTexture(name, tex, magnified);
     }
 
     public void DestroyTexture(SurfaceTexture texture)
     {
         // Without a window the GL objects are gone already; only the handle is dropped.
-        if (texture is GpuTexture t && Raylib.IsWindowReady()) Raylib.UnloadTexture(t.Raylib);
+        if (texture is not GpuTexture t || !Raylib.IsWindowReady()) return;
+        Raylib.UnloadTexture(t.Raylib);
+        if (t.Magnified.Id != t.Raylib.Id) Raylib.UnloadTexture(t.Magnified);
     }
 
     public GlyphAtlas CreateGlyphAtlas(byte[] fontFile, int pixelSize, int[] codepoints)
@@ -109,7 +118,10 @@ public sealed unsafe class RaylibSurface2D : IDrawSurface2D
     {
         var src = new RlRect(source.X, source.Y, source.Width, source.Height);
         var dst = new RlRect(destination.X, destination.Y, destination.Width, destination.Height);
-        Raylib.DrawTexturePro(((GpuTexture)texture).Raylib, src, dst, Vector2.Zero, 0f, ToRl(color));
+        var gpu = (GpuTexture)texture;
+        // Not smaller than the texels on either axis: no mipmap level below the first is ever sampled.
+        bool enlarged = MathF.Abs(destination.Width) >= MathF.Abs(source.Width) && MathF.Abs(destination.Height) >= MathF.Abs(source.Height);
+        Raylib.DrawTexturePro(enlarged ? gpu.Magnified : gpu.Raylib, src, dst, Vector2.Zero, 0f, ToRl(color));
     }
 
     public void DrawFan(SurfaceTexture texture, ReadOnlySpan<SurfaceVertex> vertices)
