@@ -22,22 +22,25 @@ internal static class GameProcess
 
     /// <summary>
     /// Runs the game; a run whose window could not reach the X server at all (a busy machine's display refusing the
-    /// connection) is tried again, up to three times.
+    /// connection) is tried again, up to four times in all.
     /// </summary>
     public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null)
     {
         string[] list = [.. args];
         Outcome run = RunOnce(list, timeout, environment);
-        for (int attempt = 1; attempt < 3 && DisplayRefused(run); attempt++)
+        for (int attempt = 1; attempt < 4 && DisplayRefused(run); attempt++)
         {
-            Thread.Sleep(500);
+            Thread.Sleep(1000);
             run = RunOnce(list, timeout, environment);
         }
         return run;
     }
 
+    // The display was there when the test started (the test checked), so a refusal now is the busy server's.
     private static bool DisplayRefused(Outcome run) =>
-        run.ExitCode != 0 && (run.StandardOutput + run.StandardError).Contains("Failed to initialize GLFW", StringComparison.Ordinal);
+        run.ExitCode != 0 && (run.StandardOutput + run.StandardError) is var output
+        && (output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+            || output.Contains("cannot be reached", StringComparison.Ordinal));
 
     private static Outcome RunOnce(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment)
     {

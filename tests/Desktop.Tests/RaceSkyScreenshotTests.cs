@@ -72,9 +72,14 @@ public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
     private PngImage Shot(TempFolder folder, string scene, string time)
     {
         string shot = Path.Combine(folder.Path, $"{scene}-{time}.png");
+        // A tap of the throttle each second gets past the first race's accelerate hint, and the bike still rolls
+        // slowly, so it stays in the open on the first road.
+        string ride = Path.Combine(folder.Path, $"{scene}-{time}.txt");
+        File.WriteAllText(ride, string.Concat(Enumerable.Range(1, 40).Select(i => $"{i} tap W\n")));
         // Counted in frames, so a slow boot on a busy machine still leaves the race a few seconds past its countdown.
         GameProcess.Outcome run = GameProcess.Run(
-            ["--scene", scene, "--frames", "420", "--size", "1280x720", "--screenshot", shot, "--data-dir", Path.Combine(folder.Path, time), "--seed", "7"],
+            ["--scene", scene, "--frames", "420", "--size", "1280x720", "--screenshot", shot, "--data-dir", Path.Combine(folder.Path, time), "--seed", "7",
+                "--input", ride],
             Timeout, env => env[RaceSkyTime.Variable] = time);
         Assert.False(run.TimedOut, "the window run did not finish in time");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
