@@ -115,8 +115,7 @@ public sealed class BindingTableTests : ShellTest
     // Views whose rows wait for their view or mediator class.
     private static readonly string[] UnbuiltViews =
     [
-        "GameOverScreenView", "MissionGameOverScreenView", "CareerGameOverScreenView", "PauseGameView", "BikeSetupView",
-        "PromoView", "MissionFinishView",
+        "PauseGameView", "BikeSetupView", "PromoView", "MissionFinishView",
     ];
 
     // Events whose sequences wait for one of their command classes.

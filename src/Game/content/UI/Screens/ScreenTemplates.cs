@@ -21,6 +21,7 @@ public static class ScreenTemplates
         AdsRewardTemplate.Register();
         SpecialOfferTemplate.Register();
         StoreTemplate.Register();
+        ResultTemplates.Register();
         Camera(DialogNamesConst.CANVAS_START_GAME_TIMER, null, go =>
         {
             StartGameTimerView view = go.AddComponent<StartGameTimerView>();
@@ -31,9 +32,6 @@ public static class ScreenTemplates
             view.textMission.RectTransform.Stretch();
         });
         Camera(DialogNamesConst.CONTINUE, null, ContinueTemplate.Build);
-        Camera(DialogNamesConst.GAME_OVER_ENDLESS, "GAME OVER", go => go.AddComponent<GameOverScreenView>());
-        Camera(DialogNamesConst.GAME_OVER_MISSION, "MISSION", go => go.AddComponent<MissionGameOverScreenView>());
-        Camera(DialogNamesConst.GAME_OVER_CAREER, "CAREER", go => go.AddComponent<CareerGameOverScreenView>());
         Camera(DialogNamesConst.FINISH_MISSION, "FINISH", go => go.AddComponent<MissionFinishView>());
         Camera(DialogNamesConst.YOU_WON, "YOU WON", _ => { });
     }
