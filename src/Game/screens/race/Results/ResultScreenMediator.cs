@@ -61,6 +61,9 @@ public abstract partial class ResultScreenMediator<T> : EndGameScreenMediator<T>
 
     public T View => ViewLoader;
 
+    /// <summary>The count-up line running now (or the last one).</summary>
+    public Tween? CountUpTweener => _countUpTweener;
+
     protected PlayerCurrentLevelModel Level => _model?.Level ?? EmptyLevel;
 
     private static readonly PlayerCurrentLevelModel EmptyLevel = new();
