@@ -237,7 +237,11 @@ public abstract partial class ResultScreenMediator<T>
     /// <summary>The special-offer countdown, every frame while the screen is shown.</summary>
     public void SpecialOfferUpdate() => _offer.Tick(skipUnchanged: true);
 
-    protected override void Update() => SpecialOfferUpdate();
+    protected override void Update()
+    {
+        SpecialOfferUpdate();
+        FocusUpdate();
+    }
 
     public void AdsRewardHandler()
     {

@@ -387,15 +387,26 @@ public abstract partial class ResultScreenMediator<T> : EndGameScreenMediator<T>
         Prefs.SetInt(PrefsConst.PROMO_GARAGE, threshold);
     }
 
-    // Desktop focus: Next when shown, else the home button on show.
-    private static void FocusFirst(T view)
+    // Desktop focus: Next when shown, else the home button; taken over from whatever the canvas focused before it was
+    // set up, in the next frames once the shown buttons are laid out.
+    private Button? _focusFirst;
+    private int _focusFrames;
+
+    private void FocusFirst(T view)
     {
-        Canvas? canvas = view.GetComponent<Canvas>();
-        if (canvas is null) return;
-        Button? first = view.NextBtn is { GameObject.ActiveSelf: true } next ? next
+        _focusFirst = view.NextBtn is { GameObject.ActiveSelf: true } next ? next
             : view.Home is { GameObject.ActiveSelf: true } home ? home
             : view.HomeBtn;
-        canvas.FirstSelected = first;
+        if (view.GetComponent<Canvas>() is { } canvas) canvas.FirstSelected = _focusFirst;
+        _focusFrames = 3;
+    }
+
+    private void FocusUpdate()
+    {
+        if (_focusFrames <= 0) return;
+        _focusFrames--;
+        if (UIFocus.Current == _focusFirst) _focusFrames = 0;
+        else UIFocus.Select(_focusFirst);
     }
 
     // Exits.
