@@ -64,6 +64,17 @@ public abstract class BootedResults : BootedRace
         return view!;
     }
 
+    /// <summary>Hides the open result screen as its exits do.</summary>
+    protected static void CloseResult(Component view)
+    {
+        switch (view.GameObject.GetComponent<BaseMediator>())
+        {
+            case GameOverScreenMediator e: e.Close(); break;
+            case CareerGameOverMediator c: c.Close(); break;
+            case MissionGameOverMediator m: m.Close(); break;
+        }
+    }
+
     private static bool IsOpened(BaseMediator mediator) => mediator switch
     {
         GameOverScreenMediator e => e.IsOpened,

@@ -53,6 +53,15 @@ public abstract partial class ResultScreenMediator<T> : EndGameScreenMediator<T>
     private Action? _actionTotalDistanceCoins, _actionCloseOvertakesCoins, _actionHeightSpeedCoins, _actionTrampolineRewardCoins, _actionTotalCoins;
     private Action? _onRestart, _onRouteSection, _onHome, _onGarage, _onTryAgain, _onNext;
 
+    static ResultScreenMediator()
+    {
+        EngineRuntime.Resetting += () =>
+        {
+            _levelTotalCoins = 0;
+            _promoPending = false;
+        };
+    }
+
     public static int LevelTotalCoins => _levelTotalCoins;
 
     public GameOverType GameOverType => _gameOverType;
@@ -374,17 +383,30 @@ public abstract partial class ResultScreenMediator<T> : EndGameScreenMediator<T>
         int count = GameConstants.GameOverCount + 1;
         GameConstants.GameOverCount = count;
         int threshold = _garagePromotionOnGameOverOnSession;
-        if (threshold >= 1 && !Prefs.HasKey(PrefsConst.PROMO_GARAGE) && GameController.Instance.BikesGarageModel.SelectedBikeIndex == 0
-            && count >= threshold)
+        if (threshold >= 1 && !_promoPending && !Prefs.HasKey(PrefsConst.PROMO_GARAGE)
+            && GameController.Instance.BikesGarageModel.SelectedBikeIndex == 0 && count >= threshold)
+        {
+            _promoPending = true;
             GameController.Instance.StartRoutine(GaragePromo(threshold));
+        }
         if (ReviewController.IsGameOverToAsk(count)) ReviewController.Instance?.ShowRateUs();
     }
 
+    // One promo on its way at a time: a game over within its 200 ms would otherwise send a second one.
+    private static bool _promoPending;
+
     private IEnumerator GaragePromo(int threshold)
     {
-        yield return new WaitForSecondsRealtime(PromoDelaySeconds);
-        dispatcher?.Dispatch(EventGlobal.E_Promo);
-        Prefs.SetInt(PrefsConst.PROMO_GARAGE, threshold);
+        try
+        {
+            yield return new WaitForSecondsRealtime(PromoDelaySeconds);
+            GameController.Instance.Dispatcher?.Dispatch(EventGlobal.E_Promo);
+            Prefs.SetInt(PrefsConst.PROMO_GARAGE, threshold);
+        }
+        finally
+        {
+            _promoPending = false;
+        }
     }
 
     // Desktop focus: Next when shown, else the home button; taken over from whatever the canvas focused before it was
