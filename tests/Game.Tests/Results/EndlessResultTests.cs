@@ -4,7 +4,10 @@ using Throttlevale.Framework;
 using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Screens;
+using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
+using Throttlevale.Services;
+using Throttlevale.UI;
 
 namespace Throttlevale.Game.Tests.Results;
 
@@ -84,5 +87,48 @@ public sealed class EndlessResultTests : BootedResults
         }, 5), "the race is torn down");
         Assert.Equal(Enumerable.Range(0, objects + 1), destroyed);
         Assert.True(Host.RunUntil(() => EngineObject.FindFirstObjectByType<GarageMainMenuView>() is { GameObject.ActiveSelf: true }, 20), "the garage home opens");
+    }
+
+    [Fact]
+    public void The_result_unlocks_the_distance_and_top_speed_achievements_reached_and_reports_the_overtakes_as_progress()
+    {
+        BootDesert();
+        FreezeCounters();
+        Level.TotalUnitDistance = 20500f;
+        Level.HightSpeedTimerSecondCount = 300.5f;
+        Player.TotalOvertaking = 50;
+        EndRace<GameOverScreenView>();
+        Host.Step(5);
+
+        PlayGamesService playGames = PlatformServices.PlayGames;
+        bool Unlocked(string id) => playGames.Achievement(id)?.Unlocked == true;
+        Assert.Equal([true, true, true, false], new[]
+        {
+            GameServiceIds.achievement_drive_1_km_in_a_row, GameServiceIds.achievement_drive_5_km_in_a_row,
+            GameServiceIds.achievement_drive_20_km_in_a_row, GameServiceIds.achievement_drive_50_km_in_a_row,
+        }.Select(Unlocked));
+        Assert.Equal([true, true, false], new[]
+        {
+            GameServiceIds.achievement_drive_1_minute_at_the_highest_speed, GameServiceIds.achievement_drive_5_minutes_at_the_highest_speed,
+            GameServiceIds.achievement_drive_10_minutes_at_the_highest_speed,
+        }.Select(Unlocked));
+        Assert.Equal([100d, 100d, 50d, 10d], new[]
+        {
+            GameServiceIds.achievement_close_overturning_10_cars, GameServiceIds.achievement_close_overturning_50_cars,
+            GameServiceIds.achievement_close_overturning_100_cars, GameServiceIds.achievement_close_overturning_500_cars,
+        }.Select(id => playGames.Achievement(id)?.Percent ?? -1));
+    }
+
+    [Theory]
+    [InlineData("home", "CanvasMainMenu")]
+    [InlineData("garage", "CanvasGarage")]
+    public void With_the_classic_home_home_and_garage_reach_a_garage_screen_that_takes_input(string button, string screen)
+    {
+        BootDesert(remoteJson: """{ "is_home_as_garage": false }""");
+        FreezeCounters();
+        GameOverScreenView view = EndRace<GameOverScreenView>();
+        ButtonNamed(view, button).Press();
+        Assert.True(Host.RunUntil(() => UIFocus.InputCanvas?.GameObject.Name == screen, 30), screen + " opens and takes input");
+        Assert.False(EngineObject.FindFirstObjectByType<UIBlocker>()!._blocker!.ActiveSelf);
     }
 }
