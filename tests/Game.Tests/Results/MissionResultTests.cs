@@ -152,6 +152,7 @@ public sealed class MissionResultTests : BootedResults
         Assert.Equal(["CoinsLarge"], CoinSounds); // the total only: the reward line is silent
         Assert.Equal("0s", view.trampolineCountTxt!.Value);
         Assert.False(view._leaderboardButton!.GameObject.ActiveSelf);
+        Assert.NotNull(PlatformServices.PlayGames.Leaderboard(GameServiceIds.leaderboard_desert_track)); // the score is still submitted
         Assert.Equal(3, PrefsConst.GetMissionNumber());
     }
 

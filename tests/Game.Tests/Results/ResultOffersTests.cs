@@ -229,4 +229,40 @@ public sealed class ResultOffersTests : BootedResults
         Assert.True(EngineObject.FindFirstObjectByType<UIBlocker>()!._blocker!.ActiveSelf);
         Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == SceneConst.Garage, 10), "the garage loads");
     }
+
+    [Fact]
+    public void The_new_style_x2_pulses_under_its_shine_stops_once_hidden_and_comes_back_with_the_next_connectivity_report()
+    {
+        BootDesert(remoteJson: """{ "is_show_new_x2_button": true }""");
+        FreezeCounters();
+        SetScores(distance: 100, overtakes: 0, speed: 0);
+        GameOverScreenView view = EndRace<GameOverScreenView>();
+        GameOverScreenMediator result = Mediator(view);
+        Assert.True(result.IsX2Shown);
+        Assert.False(view.getTwiceCoinsBtn!.GameObject.ActiveSelf);
+        Assert.True(view.getTwiceCoinsNewParent!.ActiveSelf && view.getTwiceCoinsNewShiny!.IsPlaying);
+        RectTransform x2 = view.getTwiceCoinsNewBtn!.RectTransform;
+        float largest = 0f;
+        Host.RunUntil(() =>
+        {
+            largest = MathF.Max(largest, x2.LocalScale.X);
+            return false;
+        }, 1.6);
+        Assert.InRange(largest, 1.09f, 1.1001f); // grown to 1.1 after its 1 s wait and 0.5 s
+
+        result.HideShowX2Button(false);
+        Assert.False(result.IsX2Shown);
+        Assert.False(view.getTwiceCoinsNewShiny.IsPlaying);
+        Assert.Equal(1f, x2.LocalScale.X);
+        // The next connectivity report offers it again, pulsing.
+        Run(1.05);
+        Assert.True(result.IsX2Shown && view.getTwiceCoinsNewShiny.IsPlaying);
+        largest = 0f;
+        Host.RunUntil(() =>
+        {
+            largest = MathF.Max(largest, x2.LocalScale.X);
+            return false;
+        }, 1.6);
+        Assert.True(largest > 1.05f, "pulses again: " + largest);
+    }
 }

@@ -71,10 +71,10 @@ internal static class ResultTemplates
         line.Type = ImageType.Sliced;
         line.Sprite = WinRibbon;
         line.RaycastTarget = false;
-        line.RectTransform.Place(Anchors.Center, new Vector2(0f, 6f), new Vector2(1120f, 150f));
+        line.RectTransform.Place(Anchors.Top, Vector2.Zero, new Vector2(980f, 122f));
         line.RectTransform.SetAsFirstSibling();
         (GameObject complete, GameObject failed, Text completedTxt, Text failedTxt) = MissionBanner(header);
-        Text reward = Reward(complete);
+        Text reward = Reward(canvas);
         view.missionLine = line;
         (view.missionWinSprite, view.missionLoseSprite) = (WinRibbon, LoseRibbon);
         (view.missionComplete, view.missionFailed, view.missionCompletedTxt, view.missionFailedTxt) = (complete, failed, completedTxt, failedTxt);
@@ -131,7 +131,7 @@ internal static class ResultTemplates
     private static RectTransform Header(Canvas canvas)
     {
         RectTransform header = Widgets.Node(canvas, "Header");
-        header.Place(Anchors.Top, new Vector2(0f, -34f), new Vector2(1200f, 150f));
+        header.Place(Anchors.Top, new Vector2(0f, -22f), new Vector2(1000f, 170f));
         return header;
     }
 
@@ -139,31 +139,33 @@ internal static class ResultTemplates
     private static (GameObject Complete, GameObject Failed, Text CompletedTxt, Text FailedTxt) MissionBanner(RectTransform header)
     {
         RectTransform complete = Widgets.Node(header, "missionComplete").Stretch();
-        Text title = MenuSkin.Title(complete, "Title", ScreenParts.Text("result_mission_complete"), 84f);
-        title.RectTransform.Place(Anchors.Top, new Vector2(0f, -6f), new Vector2(1100f, 96f));
+        Text title = MenuSkin.Title(complete, "Title", ScreenParts.Text("result_mission_complete"), 74f);
+        title.RectTransform.Place(Anchors.Top, new Vector2(0f, -12f), new Vector2(860f, 96f));
         title.Color = Color.White;
-        Text completed = MenuSkin.Label(complete, "missionCompletedTxt", "", 38f, new Color(0.20f, 0.12f, 0.02f), bold: true);
-        completed.ShadowColor = new Color(1f, 1f, 1f, 0.3f);
-        completed.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 8f), new Vector2(900f, 50f));
+        Text completed = MenuSkin.Label(complete, "missionCompletedTxt", "", 34f, MenuSkin.TitleColor, bold: true);
+        completed.RectTransform.Place(Anchors.Bottom, new Vector2(0f, 0f), new Vector2(900f, 46f));
 
         RectTransform failed = Widgets.Node(header, "missionFailed").Stretch();
         Text failedTxt = MenuSkin.Title(failed, "missionFailedTxt", "", 88f);
         failedTxt.Color = Loss;
-        failedTxt.RectTransform.Stretch();
+        failedTxt.RectTransform.Place(Anchors.Top, new Vector2(0f, -8f), new Vector2(1000f, 110f));
         failedTxt.BestFit = true;
         failedTxt.BestFitMinSize = 40f;
         failedTxt.BestFitMaxSize = 88f;
         return (complete.GameObject, failed.GameObject, completed, failedTxt);
     }
 
-    // The career mission's reward, at the right end of the won banner.
-    private static Text Reward(GameObject complete)
+    // The career mission's reward, in the results card's top corner.
+    private static Text Reward(Canvas canvas)
     {
-        Image pill = MenuSkin.Pill(complete.RectTransform(), "Reward", new Vector2(250f, 70f));
-        pill.RectTransform.Place(Anchors.Right, new Vector2(150f, 4f), new Vector2(250f, 70f));
-        MenuSkin.Icon(pill, "Coin", MenuIcon.Coin, 76f).RectTransform.Place(Anchors.Left, new Vector2(-14f, 0f), new Vector2(76f, 76f));
-        Text amount = MenuSkin.Label(pill, "missionBonusRewardCoinsTxt", "0", 40f, MenuSkin.Gold, bold: true);
-        amount.RectTransform.Stretch(64f, 4f, 14f, 4f);
+        Transform card = canvas.Transform.Find("Results")!;
+        Image pill = MenuSkin.Pill(card.GameObject.RectTransform(), "MissionRewardTag", new Vector2(380f, 58f));
+        pill.RectTransform.Place(Anchors.TopLeft, new Vector2(30f, -26f), new Vector2(380f, 58f));
+        MenuSkin.Label(pill, "Label", ScreenParts.Text("result_reward"), 30f, MenuSkin.MutedText, TextAnchor.MiddleLeft, bold: true)
+            .RectTransform.Place(Anchors.Left, new Vector2(22f, 0f), new Vector2(180f, 50f));
+        MenuSkin.Icon(pill, "Coin", MenuIcon.Coin, 50f).RectTransform.Place(Anchors.Left, new Vector2(196f, 0f), new Vector2(50f, 50f));
+        Text amount = MenuSkin.Label(pill, "missionBonusRewardCoinsTxt", "0", 36f, MenuSkin.Gold, TextAnchor.MiddleRight, bold: true);
+        amount.RectTransform.Place(Anchors.Right, new Vector2(-22f, 0f), new Vector2(120f, 50f));
         amount.HorizontalOverflow = HorizontalOverflow.Overflow;
         return amount;
     }
@@ -204,14 +206,16 @@ internal static class ResultTemplates
     // The results card: a header, one line per score part, the totals.
     private static void Card(Canvas canvas, Common c, bool mission)
     {
-        var size = new Vector2(1080f, 690f);
+        // Room for every line the screen can show, the totals below them.
+        int lines = mission ? 6 : 4;
+        var size = new Vector2(1080f, 100f + lines * (RowSize.Y + 8f) + 150f);
         Image card = MenuSkin.Panel(canvas, "Results", size);
-        card.RectTransform.Place(Anchors.Center, new Vector2(-290f, -20f), size);
+        card.RectTransform.Place(Anchors.Center, new Vector2(-290f, mission ? -10f : 10f), size);
         Heading(card, "ScoreHeading", ScreenParts.Text("result_score"), 650f);
         Heading(card, "CoinsHeading", ScreenParts.Text("result_coins"), 900f);
 
         RectTransform rows = Widgets.Node(card, "Lines");
-        rows.Place(Anchors.Top, new Vector2(0f, -92f), new Vector2(RowSize.X, 440f));
+        rows.Place(Anchors.Top, new Vector2(0f, -92f), new Vector2(RowSize.X, lines * (RowSize.Y + 8f)));
         rows.GameObject.AddComponent<ColumnLayout>().spacing = 8f;
         c.Distance = Row(rows, "Distance", ScreenParts.Text("result_distance"), withScore: true);
         c.Overtakes = Row(rows, "CloseOvertakes", ScreenParts.Text("result_close_overtakes"), withScore: true);
@@ -246,16 +250,23 @@ internal static class ResultTemplates
     private static Line Row(RectTransform rows, string name, string label, bool withScore)
     {
         Image pill = MenuSkin.Pill(rows, name, RowSize);
-        MenuSkin.Label(pill, "Label", label, 34f, Color.White, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(Anchors.Left, new Vector2(30f, 0f), new Vector2(300f, 60f));
-        Text count = MenuSkin.Label(pill, "Count", "0", 32f, MenuSkin.MutedText, TextAnchor.MiddleLeft);
-        count.RectTransform.Place(Anchors.Left, new Vector2(330f, 0f), new Vector2(300f, 60f));
+        Text caption = MenuSkin.Label(pill, "Label", label, 34f, Color.White, TextAnchor.MiddleLeft, bold: true);
+        caption.RectTransform.Place(Anchors.Left, new Vector2(30f, 0f), new Vector2(290f, 60f));
+        caption.HorizontalOverflow = HorizontalOverflow.Overflow;
+        caption.BestFit = true;
+        caption.BestFitMinSize = 22f;
+        caption.BestFitMaxSize = 34f;
+        Text count = MenuSkin.Label(pill, "Count", "0", 30f, MenuSkin.MutedText, TextAnchor.MiddleLeft);
+        count.RectTransform.Place(Anchors.Left, new Vector2(330f, 0f), new Vector2(290f, 60f));
         count.HorizontalOverflow = HorizontalOverflow.Overflow;
+        count.BestFit = true;
+        count.BestFitMinSize = 20f;
+        count.BestFitMaxSize = 30f;
         Text? score = null;
         if (withScore)
         {
             score = MenuSkin.Label(pill, "Score", "0", 36f, Color.White, TextAnchor.MiddleRight, bold: true);
-            score.RectTransform.Place(Anchors.Left, new Vector2(560f, 0f), new Vector2(190f, 60f));
+            score.RectTransform.Place(Anchors.Left, new Vector2(620f, 0f), new Vector2(140f, 60f));
             score.HorizontalOverflow = HorizontalOverflow.Overflow;
         }
         MenuSkin.Icon(pill, "Coin", MenuIcon.Coin, 52f).RectTransform.Place(Anchors.Left, new Vector2(780f, 0f), new Vector2(52f, 52f));
