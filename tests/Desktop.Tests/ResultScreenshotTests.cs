@@ -15,7 +15,7 @@ public sealed class ResultScreenshotTests
         using var folder = new TempFolder();
         string shot = Path.Combine(folder.Path, name + ".png");
         GameProcess.Outcome run = GameProcess.Run(
-            ["--scene", ResultsScene.Name, "--seconds", "3", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
+            ["--scene", ResultsScene.Name, "--seconds", "6", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
             Timeout, env => env[ResultsScene.HoldVariable] = hold);
         Assert.False(run.TimedOut, "the window run did not finish in time");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
