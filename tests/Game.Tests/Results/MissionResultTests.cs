@@ -186,4 +186,34 @@ public sealed class MissionResultTests : BootedResults
             Assert.Contains(UIController.Instance.CurrentGameScene, GameConstants.RoadIds);
         }
     }
+
+    [Theory]
+    [InlineData(RaceType.Career, true, "btn_career_win_coins", "btn_career_win_get_starter_pack_promo", "btn_career_win_coins_x2", "btn_career_win_get_coins_promo")]
+    [InlineData(RaceType.Career, false, "btn_career_failed_coins", "btn_career_failed_get_starter_pack_promo", "btn_career_failed_coins_x2", "btn_career_failed_get_coins_promo")]
+    [InlineData(RaceType.Challenge, true, "btn_mission_win_coins", "btn_mission_win_get_starter_pack_promo", "btn_mission_win_coins_x2", "btn_mission_win_get_coins_promo")]
+    [InlineData(RaceType.Challenge, false, "btn_mission_failed_coins", "btn_gameover_get_starter_pack_promo", "btn_mission_failed_coins_x2", "btn_mission_failed_get_coins_promo")]
+    public void The_offer_buttons_send_the_names_of_the_result_shown(RaceType raceType, bool won, string store, string offer, string x2, string reward)
+    {
+        BootAs(raceType);
+        Select(raceType, 2);
+        EndGameScreenView view = End(raceType, won);
+        ButtonNamed(view, "storeBtn").Press();
+        EngineObject.FindFirstObjectByType<StoreScreenView>()!.GameObject.SetActive(false);
+        switch (view.GameObject.GetComponent<BaseMediator>())
+        {
+            case CareerGameOverMediator c:
+                c.SpecialOfferHandler();
+                c.GetTwiceCoinsHandler();
+                c.AdsRewardHandler();
+                break;
+            case MissionGameOverMediator m:
+                m.SpecialOfferHandler();
+                m.GetTwiceCoinsHandler();
+                m.AdsRewardHandler();
+                break;
+        }
+        string[] sent = Analytics.Events.Where(e => e.EventID.StartsWith("btn_", StringComparison.Ordinal)).Select(e => e.EventID).ToArray();
+        Assert.Equal([store, offer, x2, reward], sent);
+        Assert.All(Analytics.Events.Where(e => sent.Contains(e.EventID)), e => Assert.Equal(raceType == RaceType.Career ? "career" : "mission", e.Parameters!["mode"]));
+    }
 }
