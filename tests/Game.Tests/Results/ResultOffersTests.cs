@@ -70,7 +70,7 @@ public sealed class ResultOffersTests : BootedResults
         // A race without coins: no x2 and silent lines.
         Assert.False(Mediator(view).IsX2Shown);
         Assert.Empty(CoinSounds);
-        Assert.All(TakeErrors(), e => Assert.Contains(UIScreenShowCommand.ERROR_TEMPLAATE, e)); // the promo popup's template may be missing
+        Assert.Empty(TakeErrors());
     }
 
     [Fact]
