@@ -52,6 +52,7 @@ public static class GameEntry
         Content.ProfileTemplates.Register();
         Content.RaceMenuTemplates.Register();
         Content.RaceMenusScene.Register();
+        Content.ResultsScene.Register();
         Content.GarageScene.Register();
         Content.ScoreValueTemplate.Register();
         Content.TrafficContent.Register();

@@ -115,7 +115,6 @@ public sealed class BindingTableTests : ShellTest
     // Views whose rows wait for their view or mediator class.
     private static readonly string[] UnbuiltViews =
     [
-        "GameOverScreenView", "MissionGameOverScreenView", "CareerGameOverScreenView",
     ];
 
     // Events whose sequences wait for one of their command classes.

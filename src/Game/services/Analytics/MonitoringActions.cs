@@ -73,7 +73,7 @@ public static class MonitoringActions
     public static readonly string BtnCareerFailedGetCoinsPromo = "btn_career_failed_get_coins_promo";
     public static readonly string BtnCareerWinGetCoinsPromo = "btn_career_win_get_coins_promo";
     public static readonly string BtnGameOverGetStarterPackPromo = "btn_gameover_get_starter_pack_promo";
-    public static readonly string BtnMissionFailedGetStarterPackPromo = "btn_mission_failed_get_starter_pack_promo";
+    public static readonly string BtnMissionFailedGetStarterPackPromo = "btn_gameover_get_starter_pack_promo";
     public static readonly string BtnMissionWinGetStarterPackPromo = "btn_mission_win_get_starter_pack_promo";
     public static readonly string BtnCareerFailedGetStarterPackPromo = "btn_career_failed_get_starter_pack_promo";
     public static readonly string BtnCareerWinGetStarterPackPromo = "btn_career_win_get_starter_pack_promo";

@@ -21,6 +21,7 @@ public static class ScreenTemplates
         AdsRewardTemplate.Register();
         SpecialOfferTemplate.Register();
         StoreTemplate.Register();
+        ResultTemplates.Register();
         PauseGameTemplate.Register();
         PromoTemplate.Register();
         BikeSetupTemplate.Register();
@@ -35,9 +36,6 @@ public static class ScreenTemplates
             view.textMission.RectTransform.Stretch();
         });
         Camera(DialogNamesConst.CONTINUE, null, ContinueTemplate.Build);
-        Camera(DialogNamesConst.GAME_OVER_ENDLESS, "GAME OVER", go => go.AddComponent<GameOverScreenView>());
-        Camera(DialogNamesConst.GAME_OVER_MISSION, "MISSION", go => go.AddComponent<MissionGameOverScreenView>());
-        Camera(DialogNamesConst.GAME_OVER_CAREER, "CAREER", go => go.AddComponent<CareerGameOverScreenView>());
         Camera(DialogNamesConst.YOU_WON, "YOU WON", _ => { });
     }
 

@@ -1,0 +1,63 @@
+using Throttlevale.Game.Content;
+
+namespace Throttlevale.Desktop.Tests;
+
+/// <summary>The endless result screen in a real 1280 x 720 window, opened by the race end's own event: mid-count and done.</summary>
+public sealed class ResultScreenshotTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary>Set to a folder to keep the screenshots there.</summary>
+    private static readonly string? Keep = Environment.GetEnvironmentVariable("THROTTLEVALE_KEEP_SCREENSHOTS");
+
+    private static PngImage Shot(string name, string? hold)
+    {
+        using var folder = new TempFolder();
+        string shot = Path.Combine(folder.Path, name + ".png");
+        GameProcess.Outcome run = GameProcess.Run(
+            ["--scene", ResultsScene.Name, "--seconds", "6", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
+            Timeout, env => env[ResultsScene.HoldVariable] = hold);
+        Assert.False(run.TimedOut, "the window run did not finish in time");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        if (Keep is not null) File.Copy(shot, Path.Combine(Keep, "result-" + name + ".png"), overwrite: true);
+        PngImage image = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        return image;
+    }
+
+    [SkippableFact]
+    public void The_endless_result_shows_the_menu_skin_mid_count_and_its_full_total_when_done()
+    {
+        GameProcess.SkipWithoutDisplay();
+        PngImage mid = Shot("mid-count", "0.35");
+        PngImage done = Shot("done", null);
+
+        foreach (PngImage image in new[] { mid, done })
+        {
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
+                    colours.Add(image.Pixel(x, y));
+            Assert.True(colours.Count > 800, $"only {colours.Count} colours: the painted screen is missing");
+            // The gold "GAME OVER" title at the top and the orange Restart face at the bottom.
+            Assert.True(Count(image, 380, 900, 20, 120, Gold) > 3000, "no title");
+            Assert.True(Count(image, 0, 1280, 600, 720, p => p.R > 200 && p.G > 90 && p.G < 215 && p.B < 100) > 800, "no restart button");
+        }
+        // Mid-count the top-speed line still reads "0" ("60" when done) and the total "0" ("343" when done).
+        int midSpeed = Count(mid, 690, 770, 330, 375, Gold), doneSpeed = Count(done, 690, 770, 330, 375, Gold);
+        Assert.True(doneSpeed > midSpeed + 40, $"the top-speed line did not count up: {midSpeed} then {doneSpeed} gold pixels");
+        int midTotal = Count(mid, 670, 790, 455, 520, Gold), doneTotal = Count(done, 670, 790, 455, 520, Gold);
+        Assert.True(doneTotal > midTotal * 2, $"the total did not count up: {midTotal} then {doneTotal} gold pixels");
+    }
+
+    private static bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 170 && p.B < 110;
+
+    private static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (test(image.Pixel(x, y))) n++;
+        return n;
+    }
+}
