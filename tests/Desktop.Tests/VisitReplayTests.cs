@@ -4,7 +4,8 @@ namespace Throttlevale.Desktop.Tests;
 
 /// <summary>
 /// The replays of a fresh player's visit (Replays/*.txt), run headless as a person would hand them to --input: the
-/// day's gift, the home, the race type, the endless desert, a crash and the continue popup's countdown.
+/// day's gift, the home, the race type, the endless desert, a crash, the continue popup's countdown, the result
+/// screen's Home, the game-over ad and the home's Play again.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public sealed partial class VisitReplayTests
@@ -15,17 +16,18 @@ public sealed partial class VisitReplayTests
     private static readonly string[] Visit =
     [
         "scr_daily_gift", "action_earn_gold_100", "scr_mode", "btn_mode_endless_mode", "scr_endless_mode",
-        "action_desert_map_endless_started", "scr_endless_continue", "action_endless_continue_timer_out",
+        "action_desert_map_endless_started", "scr_endless_continue", "action_endless_continue_timer_out", "scr_gameover",
+        "btn_gameover_home", "scr_home", "scr_mode",
     ];
 
     [GeneratedRegex("\"name\":\"([a-z0-9_]+)\"")]
     private static partial Regex EventName();
 
     [Theory]
-    [InlineData("keyboard-visit.txt", 45)]
+    [InlineData("keyboard-visit.txt", 55)]
     // Hardly any throttle by clicks: the bike's own roll takes longer to meet a car.
-    [InlineData("mouse-visit.txt", 90)]
-    public void A_replayed_visit_claims_the_gift_rides_the_desert_and_ends_at_the_continue_countdown(string replay, int seconds)
+    [InlineData("mouse-visit.txt", 100)]
+    public void A_replayed_visit_claims_the_gift_rides_the_desert_lets_the_continue_run_out_and_comes_back_to_a_working_home(string replay, int seconds)
     {
         using var folder = new TempFolder();
         string script = Path.Combine(AppContext.BaseDirectory, "Replays", replay);
@@ -44,8 +46,10 @@ public sealed partial class VisitReplayTests
             if (at < Visit.Length && name == Visit[at]) at++;
         Assert.True(at == Visit.Length, $"the visit stops before {(at < Visit.Length ? Visit[at] : "")}: {string.Join(", ", sent)}");
         Assert.Equal(1, sent.Count(n => n == "action_endless_continue_timer_out"));
-        // ---- Extended at integration, with the endless result screen and the replays' Garage steps: "Init Game -
-        // Garage" twice in the crumbs, "game_over_count" 1 in prefs.json, and the home's Play sending "scr_mode" again.
+        // Back in the garage once more, after one game over.
+        Assert.Equal(2, crumbs.Count(c => c.EndsWith(" Init Game - Garage", StringComparison.Ordinal)));
+        string prefs = File.ReadAllText(Path.Combine(folder.Path, "prefs.json"));
+        Assert.Matches("\"game_over_count\": \\{\\s*\"t\": \"int\",\\s*\"v\": 1\\s*\\}", prefs);
     }
 
     [Fact]

@@ -102,7 +102,13 @@ public sealed class AdOverlay
         ShowCountdown();
         if (SecondsLeft > 1e-6) return;
         Watched = true;
-        if (_close is not null) _close.Interactable = true;
+        if (_close is not null)
+        {
+            _close.Interactable = true;
+            // Focused, so a key closes the watched ad.
+            UIFocus.Select(_close);
+
+        }
         _owner.OnWatched(this);
     }
 
