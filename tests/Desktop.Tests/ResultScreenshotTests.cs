@@ -10,13 +10,17 @@ public sealed class ResultScreenshotTests
     /// <summary>Set to a folder to keep the screenshots there.</summary>
     private static readonly string? Keep = Environment.GetEnvironmentVariable("THROTTLEVALE_KEEP_SCREENSHOTS");
 
-    private static PngImage Shot(string name, string? hold)
+    private static PngImage Shot(string name, string? hold, string? race = null)
     {
         using var folder = new TempFolder();
         string shot = Path.Combine(folder.Path, name + ".png");
         GameProcess.Outcome run = GameProcess.Run(
             ["--scene", ResultsScene.Name, "--seconds", "6", "--size", "1280x720", "--screenshot", shot, "--data-dir", folder.Path],
-            Timeout, env => env[ResultsScene.HoldVariable] = hold);
+            Timeout, env =>
+            {
+                env[ResultsScene.HoldVariable] = hold;
+                env[ResultsScene.RaceVariable] = race;
+            });
         Assert.False(run.TimedOut, "the window run did not finish in time");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
         if (Keep is not null) File.Copy(shot, Path.Combine(Keep, "result-" + name + ".png"), overwrite: true);
@@ -48,6 +52,18 @@ public sealed class ResultScreenshotTests
         Assert.True(doneSpeed > midSpeed + 40, $"the top-speed line did not count up: {midSpeed} then {doneSpeed} gold pixels");
         int midTotal = Count(mid, 670, 790, 455, 520, Gold), doneTotal = Count(done, 670, 790, 455, 520, Gold);
         Assert.True(doneTotal > midTotal * 2, $"the total did not count up: {midTotal} then {doneTotal} gold pixels");
+    }
+
+    [SkippableFact]
+    public void A_won_career_race_shows_its_gold_ribbon_reward_and_next()
+    {
+        GameProcess.SkipWithoutDisplay();
+        PngImage won = Shot("career-won", null, "career");
+
+        // The gold "MISSION COMPLETE" ribbon, the reward line's coins and the green Next in the route row.
+        Assert.True(Count(won, 320, 960, 20, 90, p => p.R > 200 && p.G > 130 && p.B < 90) > 20000, "no gold ribbon");
+        Assert.True(Count(won, 280, 360, 150, 185, Gold) > 60, "no reward coins");
+        Assert.True(Count(won, 770, 1000, 615, 690, p => p.G > 150 && p.R < 120 && p.B < 120) > 3000, "no Next button");
     }
 
     private static bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 170 && p.B < 110;
