@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Throttlevale.Desktop.Tests;
+
+/// <summary>
+/// A long headless highway race ridden at full throttle into the traffic, its --input paying for a continue after
+/// every crash: the race keeps riding, nothing is caught, and the memory stays level. The ten-minute run is opt-in
+/// (THROTTLEVALE_ENDURANCE=1); a shorter one always runs.
+/// </summary>
+public sealed partial class RaceEnduranceTests
+{
+    public const string OptInVariable = "THROTTLEVALE_ENDURANCE";
+
+    private const long Coins = 100_000_000;
+    private const int ContinuePrice = 100;
+
+    [GeneratedRegex(@"^Race highway: (\d+) road moves, (\d+) traffic cars, status (\w+)$", RegexOptions.Multiline)]
+    private static partial Regex HighwayLine();
+
+    [Fact]
+    public void A_ninety_second_race_paid_on_after_each_crash_keeps_riding() => Endure(90);
+
+    [SkippableFact]
+    public void A_ten_minute_race_paid_on_after_each_crash_keeps_riding_with_level_memory()
+    {
+        Skip.IfNot(Environment.GetEnvironmentVariable(OptInVariable) is "1", "opt-in: set " + OptInVariable + "=1");
+        Endure(600);
+    }
+
+    private static void Endure(int seconds)
+    {
+        using var folder = new TempFolder();
+        string script = Path.Combine(folder.Path, "endure.txt");
+        File.WriteAllText(script, Script(seconds));
+        File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), """{ "endless_mode_continue_limit": 100000 }""");
+        File.WriteAllText(Path.Combine(folder.Path, "prefs.json"),
+            "{ \"MainPlayer.Coins\": { \"t\": \"int\", \"v\": " + Coins.ToString(CultureInfo.InvariantCulture) + " } }");
+        var samples = new List<(double At, long Bytes)>();
+        Task? sampler = null;
+
+        GameProcess.Outcome run = GameProcess.Run(
+            ["--headless", "--scene", "highway", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--input", script,
+                "--data-dir", folder.Path, "--strict"],
+            TimeSpan.FromSeconds(60 + seconds), started: process => sampler = Task.Run(() => Sample(process, samples)));
+        sampler?.Wait();
+
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
+        Match line = HighwayLine().Match(run.StandardOutput);
+        Assert.True(line.Success, "no race line in: " + run.StandardOutput);
+        Assert.Equal("InGame", line.Groups[3].Value);
+        Assert.True(int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) >= seconds / 60, "the bike kept riding: " + line.Value);
+
+        string breadcrumbs = File.ReadAllText(Path.Combine(folder.Path, "breadcrumbs.log"));
+        Assert.DoesNotContain("Non-fatal", breadcrumbs);
+        string analytics = File.ReadAllText(Path.Combine(folder.Path, "analytics-app.jsonl"));
+        int continues = Regex.Count(analytics, "\"action_endless_continue\"");
+        Assert.True(continues >= 2, $"crashes were paid on: {continues}");
+        Assert.Contains($"\"v\": {Coins - (long)ContinuePrice * continues}", File.ReadAllText(Path.Combine(folder.Path, "prefs.json")));
+
+        // Level memory: the late part of the run stays near its early part, once the race has warmed up.
+        long early = Peak(samples, 0.25, 0.45), late = Peak(samples, 0.8, 1.0);
+        Assert.True(early > 0 && late > 0, "memory was sampled: " + samples.Count);
+        Assert.True(late - early < 96L << 20, $"memory grew from {early >> 20} MB to {late >> 20} MB");
+    }
+
+    // Full throttle from the start; a click on the coins button twice a second pays for every continue popup.
+    private static string Script(int seconds)
+    {
+        var text = new StringBuilder("1 press W\n");
+        for (int half = 4; half < seconds * 2; half++)
+            text.Append((half / 2.0).ToString("0.0", CultureInfo.InvariantCulture)).Append(" click forMoneyBtn\n");
+        return text.ToString();
+    }
+
+    private static void Sample(Process process, List<(double At, long Bytes)> samples)
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (!process.HasExited)
+            {
+                process.Refresh();
+                samples.Add((clock.Elapsed.TotalSeconds, process.WorkingSet64));
+                Thread.Sleep(100);
+            }
+        }
+        catch (InvalidOperationException) { } // it exited between the check and the read
+    }
+
+    // The largest sample in that share of the run's wall time.
+    private static long Peak(List<(double At, long Bytes)> samples, double from, double to)
+    {
+        if (samples.Count == 0) return 0;
+        double end = samples[^1].At;
+        return samples.Where(s => s.At >= end * from && s.At <= end * to).Select(s => s.Bytes).DefaultIfEmpty(0).Max();
+    }
+}
