@@ -7,13 +7,11 @@ namespace Throttlevale.Desktop.Tests;
 
 /// <summary>
 /// A long headless highway race ridden at full throttle into the traffic, its --input paying for a continue after
-/// every crash: the race keeps riding, nothing is caught, and the memory stays level. The ten-minute run is opt-in
-/// (THROTTLEVALE_ENDURANCE=1); a shorter one always runs.
+/// every crash: the race keeps riding, nothing is caught, and the memory stays level. Ten minutes of game time take
+/// about 20 s headless.
 /// </summary>
 public sealed partial class RaceEnduranceTests
 {
-    public const string OptInVariable = "THROTTLEVALE_ENDURANCE";
-
     private const long Coins = 100_000_000;
     private const int ContinuePrice = 100;
 
@@ -21,14 +19,7 @@ public sealed partial class RaceEnduranceTests
     private static partial Regex HighwayLine();
 
     [Fact]
-    public void A_ninety_second_race_paid_on_after_each_crash_keeps_riding() => Endure(90);
-
-    [SkippableFact]
-    public void A_ten_minute_race_paid_on_after_each_crash_keeps_riding_with_level_memory()
-    {
-        Skip.IfNot(Environment.GetEnvironmentVariable(OptInVariable) is "1", "opt-in: set " + OptInVariable + "=1");
-        Endure(600);
-    }
+    public void A_ten_minute_race_paid_on_after_each_crash_keeps_riding_with_level_memory() => Endure(600);
 
     private static void Endure(int seconds)
     {
@@ -52,13 +43,14 @@ public sealed partial class RaceEnduranceTests
         Match line = HighwayLine().Match(run.StandardOutput);
         Assert.True(line.Success, "no race line in: " + run.StandardOutput);
         Assert.Equal("InGame", line.Groups[3].Value);
-        Assert.True(int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) >= seconds / 60, "the bike kept riding: " + line.Value);
+        // Ridden at full throttle between the crashes: well over a segment a minute.
+        Assert.True(int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) >= seconds / 15, "the bike kept riding: " + line.Value);
 
         string breadcrumbs = File.ReadAllText(Path.Combine(folder.Path, "breadcrumbs.log"));
         Assert.DoesNotContain("Non-fatal", breadcrumbs);
         string analytics = File.ReadAllText(Path.Combine(folder.Path, "analytics-app.jsonl"));
         int continues = Regex.Count(analytics, "\"action_endless_continue\"");
-        Assert.True(continues >= 2, $"crashes were paid on: {continues}");
+        Assert.True(continues >= 3, $"crashes were paid on: {continues}");
         Assert.Contains($"\"v\": {Coins - (long)ContinuePrice * continues}", File.ReadAllText(Path.Combine(folder.Path, "prefs.json")));
 
         // Level memory: the late part of the run stays near its early part, once the race has warmed up.
