@@ -214,7 +214,11 @@ public sealed partial class GameController
     private void SetupPlayer(InGameSceneModel model, bool restart)
     {
         PlayerControllerView? view = model.player;
-        if (!view.IsAlive()) throw new InvalidOperationException(LogNoPlayerController);
+        if (!view.IsAlive())
+        {
+            Log.Error(LogNoPlayerController);
+            return;
+        }
         view!.FireworksEnable(false);
         CarController? vehicle = view.bikeController.IsAlive() ? view.bikeController : view.carController;
         if (vehicle.IsAlive())

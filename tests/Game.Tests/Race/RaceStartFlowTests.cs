@@ -1,6 +1,7 @@
 using System.Reflection;
 using Throttlevale.Engine;
 using Throttlevale.Game.Content;
+using Throttlevale.Game.Data;
 using Throttlevale.Game.Race;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Tests.Analytics;
@@ -46,6 +47,17 @@ public sealed class RaceStartFlowTests : BootedRace
         Assert.Contains("action_desert_map_endless_started", analytics.Names);
         Assert.Contains("action_endless_started", analytics.Names);
         Assert.False(PreloaderShown(), "the loading screen is gone");
+    }
+
+    [Fact]
+    public void The_race_rides_the_selected_garage_bike_from_the_list_kept_after_the_garage()
+    {
+        Prefs.SetInt(PrefsConst.GARAGE_SELECTED_BIKE, 2);
+        Boot("highway");
+        GarageBike selected = Game.BikesGarageModel.GarageBikes[2];
+        Assert.Equal(2, Game.BikesGarageModel.SelectedBikeIndex);
+        Assert.Equal(selected.id, Game.PlayersHolderModel.MainPlayer!.CurrentBikeName);
+        Assert.Same(Bike, Assert.Single(EngineObject.FindObjectsByType<Throttlevale.Game.Vehicle.BikeController>()));
     }
 
     public static TheoryData<string, string> Failures => new()
