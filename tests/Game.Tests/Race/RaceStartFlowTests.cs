@@ -60,6 +60,36 @@ public sealed class RaceStartFlowTests : BootedRace
         Assert.Same(Bike, Assert.Single(EngineObject.FindObjectsByType<Throttlevale.Game.Vehicle.BikeController>()));
     }
 
+    [Fact]
+    public void Four_segments_a_segment_length_apart_stand_at_0_512_1024_and_1536()
+    {
+        Boot("highway", """{ "is_highway_tunnel_part_enabled": true, "is_curved_roads_outer_highway_enabled": true }""");
+        Assert.Equal(4, Roads.Count);
+        foreach (RoadSegmentView road in Roads) road.Model.offset = System.Numerics.Vector3.Zero; // each is 512 long
+        Game.SetupRoads(Model);
+        Game.SetupSecondSegmentRoad(Model);
+        Assert.Equal([0f, 512f, 1024f, 1536f], Roads.Select(RootX));
+        Assert.Equal(1536f, State.LastSegmentXPos);
+        Assert.Same(Roads[^1], Model.lastRoadSegmentView);
+        Assert.Equal(Roads.Skip(1), Roads.Take(3).Select(r => r.nexRoadSegmentView));
+    }
+
+    [Fact]
+    public void A_pop_up_template_of_kind_0_gets_no_pool()
+    {
+        Boot("highway");
+        Template none = Resources.RegisterTemplate("Tests/PopUpOfKind0", () =>
+        {
+            var go = new GameObject("PopUpOfKind0");
+            go.AddComponent<InGameCanvasObjectView>().id = InGameCanvasObjectId.None;
+            return go;
+        });
+        Game.InGameCanvasPool.Clear();
+        Game.SetupTrafficAI(none, 5, Model);
+        Assert.Empty(Game.InGameCanvasPool.pools);
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<InGameCanvasObjectView>(includeInactive: true), v => v.GameObject.Name.StartsWith("PopUpOfKind0"));
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "unreadable map document", GameController.LogNoMapEntry },
