@@ -8,10 +8,13 @@ namespace Throttlevale.Desktop.Tests;
 /// <summary>
 /// A long headless highway race ridden at full throttle into the traffic, its --input paying for a continue after
 /// every crash: the race keeps riding, nothing is caught, and the memory stays level. Ten minutes of game time take
-/// about 20 s headless.
+/// about 20 s headless; the run keeps a core busy, so it runs alone, after the window tests.
 /// </summary>
+[Collection(Name)]
 public sealed partial class RaceEnduranceTests
 {
+    public const string Name = "Endurance";
+
     private const long Coins = 100_000_000;
     private const int ContinuePrice = 100;
 
@@ -91,3 +94,7 @@ public sealed partial class RaceEnduranceTests
         return samples.Where(s => s.At >= end * from && s.At <= end * to).Select(s => s.Bytes).DefaultIfEmpty(0).Max();
     }
 }
+
+/// <summary>Runs its tests alone, after the parallel ones.</summary>
+[CollectionDefinition(RaceEnduranceTests.Name, DisableParallelization = true)]
+public sealed class EnduranceCollection;
