@@ -68,6 +68,23 @@ public sealed class RaceEndRestartTests : BootedRace
         UIController.Instance.IsMissionFinishEnabled = false;
     }
 
+    [Theory]
+    [InlineData(5, -7, -1, 0)]  // truncated toward zero; the overtakes halved once more
+    [InlineData(5, 1234, 246, 123)]
+    [InlineData(0, 1234, 0, 0)] // no factor, no coins
+    public void The_race_end_turns_each_score_into_coins_over_the_factor(int factor, int score, int coins, int overtakeCoins)
+    {
+        Boot("highway");
+        UIController.Instance.EconomyConfig = new EconomicModelData { coins_factor = factor };
+        PlayerCurrentLevelModel level = Player().Level;
+        (level.TotalDistanceScore, level.CloseOvertakesScore, level.HightSpeedScore, level.OppositeDirectionsScore) = (score, score, score, score);
+
+        Game.GameEnd(new EndGameData(false, false, false, true, true), Game.PlayersHolderModel, Model, Game.TrafficAIPool);
+
+        Assert.Equal((coins, overtakeCoins, coins, coins),
+            (level.TotalDistanceCoins, level.CloseOvertakesCoins, level.HightSpeedCoins, level.OppositeDirectionsCoins));
+    }
+
     [Fact]
     public void The_played_maps_are_those_with_a_best_score_above_0()
     {
