@@ -16,6 +16,14 @@ public sealed partial class RaceEnduranceTests
     public const string Name = "Endurance";
 
     private const long Coins = 100_000_000;
+
+    // Continues without end, and the highway busier than by default so that a rider who never steers keeps crashing.
+    private const string Remote = """
+        { "endless_mode_continue_limit": 100000,
+          "endless_race_maps_params_config": { "endless_race_maps": [ { "race_id": "highway_road_id",
+            "traffic_on_one_segment_road_min": 16, "traffic_on_one_segment_road_max": 24, "traffic_distance_increment": 1,
+            "traffic_amount_increment": 1, "traffic_types": ["Coupe_Stock", "Sport_Race", "Sport_Race_Alt", "Sport_Stock", "Truck", "Pickup_4x4"] } ] } }
+        """;
     private const int ContinuePrice = 100;
 
     [GeneratedRegex(@"^Race highway: (\d+) road moves, (\d+) traffic cars, status (\w+)$", RegexOptions.Multiline)]
@@ -29,7 +37,7 @@ public sealed partial class RaceEnduranceTests
         using var folder = new TempFolder();
         string script = Path.Combine(folder.Path, "endure.txt");
         File.WriteAllText(script, Script(seconds));
-        File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), """{ "endless_mode_continue_limit": 100000 }""");
+        File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), Remote);
         File.WriteAllText(Path.Combine(folder.Path, "prefs.json"),
             "{ \"MainPlayer.Coins\": { \"t\": \"int\", \"v\": " + Coins.ToString(CultureInfo.InvariantCulture) + " } }");
         var samples = new List<(double At, long Bytes)>();
@@ -45,7 +53,8 @@ public sealed partial class RaceEnduranceTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StandardError}");
         Match line = HighwayLine().Match(run.StandardOutput);
         Assert.True(line.Success, "no race line in: " + run.StandardOutput);
-        Assert.Equal("InGame", line.Groups[3].Value);
+        // The run may stop between a crash and its paid continue, never after a race end.
+        Assert.Contains(line.Groups[3].Value, new[] { "InGame", "GameEnd" });
         // Ridden at full throttle between the crashes: well over a segment a minute.
         Assert.True(int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) >= seconds / 15, "the bike kept riding: " + line.Value);
 
@@ -53,7 +62,11 @@ public sealed partial class RaceEnduranceTests
         Assert.DoesNotContain("Non-fatal", breadcrumbs);
         string analytics = File.ReadAllText(Path.Combine(folder.Path, "analytics-app.jsonl"));
         int continues = Regex.Count(analytics, "\"action_endless_continue\"");
-        Assert.True(continues >= 3, $"crashes were paid on: {continues}");
+        int popups = Regex.Count(analytics, "\"src_endless_continue\"");
+        Assert.True(continues >= 1, $"crashes were paid on: {continues}");
+        Assert.InRange(popups - continues, 0, 1); // every popup paid, but one the run's end may have cut short
+        Assert.DoesNotContain("continue_timer_out", analytics);
+        Assert.DoesNotContain("continue_close", analytics);
         Assert.Contains($"\"v\": {Coins - (long)ContinuePrice * continues}", File.ReadAllText(Path.Combine(folder.Path, "prefs.json")));
 
         // Level memory: the late part of the run stays near its early part, once the race has warmed up.

@@ -32,9 +32,9 @@ public sealed partial class GameController
             view.SetCrashCamera(false);
         }
         UIController.Instance.SetPause(false);
-        if (vehicle.IsAlive() && RecoveryPosition(view!, vehicle!) is { } at)
+        Transform? start = InGameSceneModel.startPosition;
+        if (vehicle.IsAlive() && RecoveryPosition(view!, vehicle!, start) is { } at)
         {
-            Transform? start = InGameSceneModel.startPosition;
             Quaternion rotation = start.IsAlive() ? start!.Rotation : vehicle!.Transform.Rotation;
             vehicle!.Transform.SetPositionAndRotation(at, rotation);
             vehicle.RB.Position = at;
@@ -46,9 +46,11 @@ public sealed partial class GameController
 
     /// <summary>
     /// The average of the current segment's lane points at d along each lane, d being how far the vehicle's previous
-    /// position is past the first lane's start on x; null (a warning) when there is no segment with lanes, as on the development roads.
+    /// position is past the first lane's start on x, lifted as high above the road as the start point stands above
+    /// the first lane's start (the lane points lie on the road, the bike's origin does not); null (a warning) when
+    /// there is no segment with lanes, as on the development roads.
     /// </summary>
-    public static Vector3? RecoveryPosition(PlayerControllerView view, CarController vehicle)
+    public static Vector3? RecoveryPosition(PlayerControllerView view, CarController vehicle, Transform? start)
     {
         RoadSegmentModel.TrafficLine[]? lanes = view.currentRoadSegmentView.IsAlive() ? view.currentRoadSegmentView!.Model.traficLines : null;
         if (lanes is null || lanes.Length == 0 || lanes[0].PathPointStart is not { } first)
@@ -65,6 +67,8 @@ public sealed partial class GameController
             sum += lane.path!.GetRoutePoint(d).Position;
             count++;
         }
-        return count > 0 ? sum / count : null;
+        if (count == 0) return null;
+        float lift = start.IsAlive() ? start!.Position.Y - first.Position.Y : 0f;
+        return sum / count + new Vector3(0f, lift, 0f);
     }
 }

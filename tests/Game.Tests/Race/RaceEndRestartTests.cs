@@ -130,6 +130,8 @@ public sealed class RaceEndRestartTests : BootedRace
         // Back on the road between where it crashed and where it rolled to, at the lanes' middle.
         Assert.InRange(at.X, crashedAt - 1f, rolledTo + 1f);
         RoadSegmentModel.TrafficLine[] lanes = View.currentRoadSegmentView!.Model.traficLines!;
+        // As high above the road as at the start, not with its wheels in the road.
+        Assert.InRange(at.Y - lanes[0].PathPointStart!.Position.Y, 0.65f, 0.75f);
         Assert.InRange(at.Z, lanes.Min(l => l.PathPointStart!.Position.Z), lanes.Max(l => l.PathPointStart!.Position.Z));
         Assert.True(Quaternion.Dot(startRotation, Bike.Transform.Rotation) > 0.999f, "heading down the road");
 
