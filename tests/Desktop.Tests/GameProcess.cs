@@ -24,14 +24,15 @@ internal static class GameProcess
     /// Runs the game; a run whose window could not reach the X server at all (a busy machine's display refusing the
     /// connection) is tried again, up to four times in all.
     /// </summary>
-    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null)
+    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment = null,
+        Action<Process>? started = null)
     {
         string[] list = [.. args];
-        Outcome run = RunOnce(list, timeout, environment);
+        Outcome run = RunOnce(list, timeout, environment, started);
         for (int attempt = 1; attempt < 4 && DisplayRefused(run); attempt++)
         {
             Thread.Sleep(1000);
-            run = RunOnce(list, timeout, environment);
+            run = RunOnce(list, timeout, environment, started);
         }
         return run;
     }
@@ -42,7 +43,8 @@ internal static class GameProcess
         && (output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
             || output.Contains("cannot be reached", StringComparison.Ordinal));
 
-    private static Outcome RunOnce(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment)
+    private static Outcome RunOnce(IEnumerable<string> args, TimeSpan timeout, Action<IDictionary<string, string?>>? environment,
+        Action<Process>? started)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -58,6 +60,7 @@ internal static class GameProcess
         using var process = Process.Start(info) ?? throw new InvalidOperationException("the game process did not start");
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
+        started?.Invoke(process);
         bool exited = process.WaitForExit(timeout);
         if (!exited) process.Kill(entireProcessTree: true);
         process.WaitForExit();

@@ -33,11 +33,36 @@ public sealed partial class GameController
         return model.inputController;
     }
 
-    /// <summary>Mutes the player's bike while a screen covers the race.</summary>
-    public void MuteVehicles() => PlayerView()?.MuteVehicle();
+    // The traffic cars' engine sounds, gathered anew at each mute and unmute.
+    private readonly List<VehicleSound> _carsSfx = [];
 
-    /// <summary>Gives the player's bike its sound back.</summary>
-    public void UnMuteVehicles() => PlayerView()?.UnmuteVehicle();
+    /// <summary>Mutes the player's bike and every traffic car while a screen covers the race.</summary>
+    public void MuteVehicles()
+    {
+        PlayerView()?.MuteVehicle();
+        MuteTraffic(InGameSceneModel, mute: true);
+    }
+
+    /// <summary>Gives the player's bike and every traffic car their sound back.</summary>
+    public void UnMuteVehicles()
+    {
+        PlayerView()?.UnmuteVehicle();
+        MuteTraffic(InGameSceneModel, mute: false);
+    }
+
+    // The engine sounds of the cars under the traffic container.
+    private void MuteTraffic(InGameSceneModel model, bool mute)
+    {
+        _carsSfx.Clear();
+        if (model.traficSpawner?.model.parent is { IsDestroyed: false } parent)
+            parent.GameObject.GetComponentsInChildren(_carsSfx, includeInactive: true);
+        foreach (VehicleSound sound in _carsSfx)
+        {
+            if (!sound.IsAlive()) continue;
+            if (mute) sound.Mute();
+            else sound.Unmute();
+        }
+    }
 
     private PlayerControllerView? PlayerView()
     {

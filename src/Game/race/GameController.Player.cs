@@ -1,7 +1,10 @@
+using System.Numerics;
 using Throttlevale.Engine;
+using Throttlevale.Game.Data;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Vehicle;
 using Throttlevale.Graphics;
+using Throttlevale.Physics;
 using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
@@ -60,8 +63,9 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Race set-up of a created bike: the rider and hands on it, the player's bike name, the bike's player view, the
-    /// input holder, the cameras and the scene model's player.
+    /// Race set-up of a created bike: the rider and hands on it, the bike at the start point, the player's bike name,
+    /// the bike's player view, the input holder, the cameras and the sky; a car body gets its rider, input and the
+    /// clouds. The scene model's player is the view.
     /// </summary>
     public void SetupBike(GameObject? bike, InGameSceneModel? model)
     {
@@ -81,21 +85,67 @@ public sealed partial class GameController
             Log.Error(LogNoPlayerController);
             return;
         }
-        PrepareBike(view, GameSettingsModel.Rider, GameSettingsModel.RiderHands);
-        BikeController? controller = view.bikeController;
         PlayerModel? player = PlayersHolderModel.MainPlayer;
-        if (controller.IsAlive())
+        if ((view.bikeController.IsAlive() ? view.bikeController : bike.GetComponent<BikeController>()) is { } controller)
         {
+            PrepareBike(view, GameSettingsModel.Rider, GameSettingsModel.RiderHands);
+            PlaceAt(bike.Transform, controller, model.startPosition);
             if (player is not null) player.CurrentBikeName = controller.VehicleName;
             controller.SetPlayerView(view, model);
-            if (InputHolder.Find() is { } holder)
-            {
-                holder.Vehicle = controller;
-                controller.CarControl = holder;
-            }
+            AttachInput(controller);
+            SetupSky(controller.GameObject);
+        }
+        else
+        {
+            SetupCarBody(view, model, player);
         }
         if (player is not null) player.ControllerView = view;
         model.player = view;
+    }
+
+    // A player view on a car body: its input and name, a rider without grips, the start point, the clouds, the cameras.
+    private void SetupCarBody(PlayerControllerView view, InGameSceneModel model, PlayerModel? player)
+    {
+        CarController? car = view.GameObject.GetComponent<CarController>();
+        if (car is not null)
+        {
+            AttachInput(car);
+            if (player is not null) player.CurrentBikeName = car.VehicleName;
+        }
+        Template? riderTemplate = GameSettingsModel.Rider;
+        if (riderTemplate.IsAlive() && view.bikeBody.IsAlive())
+        {
+            GameObject rider = EngineObject.Instantiate(riderTemplate!, view.bikeBody!.Transform);
+            rider.Transform.LocalPosition = Vector3.Zero;
+            view.SetRider(rider);
+            if (rider.GetComponent<CustomRiderAnimController>() is { } anim) view.SetupRagdoll(anim.Ragdoll);
+        }
+        PlaceAt(view.Transform, car, model.startPosition);
+        SetupSky(view.GameObject);
+        view.SetupCameras();
+    }
+
+    private static void AttachInput(CarController vehicle)
+    {
+        if (InputHolder.Find() is not { } holder) return;
+        holder.Vehicle = vehicle;
+        vehicle.CarControl = holder;
+    }
+
+    // The object at the start point (rotation, then position), its rigid body too; a scene without one leaves it.
+    private static void PlaceAt(Transform node, CarController? vehicle, Transform? start)
+    {
+        if (!start.IsAlive()) return;
+        Vector3 at = start!.Position;
+        Quaternion rotation = start.Rotation;
+        node.Rotation = rotation;
+        node.Position = at;
+        if (vehicle?.RB is { } rb)
+        {
+            rb.Position = at;
+            rb.Rotation = rotation;
+        }
+        PhysicsWorld.SyncTransforms();
     }
 
     /// <summary>
@@ -151,19 +201,51 @@ public sealed partial class GameController
         return go;
     }
 
-    /// <summary>Race start: the ragdoll off (which resets the crash camera), the crash camera off.</summary>
-    public void SetupPlayer() => ResetPlayerView();
+    /// <summary>
+    /// Race start on the main player's bike: fireworks hidden, the bike restored then reset, the ragdoll and crash
+    /// camera off, the pause cleared, the hand brake on, the first segment current, the bike at the start point,
+    /// the per-race counters cleared and the continues from remote.
+    /// </summary>
+    public void SetupPlayer(InGameSceneModel model) => SetupPlayer(model, restart: false);
 
-    /// <summary>In-place restart: as <see cref="SetupPlayer"/>.</summary>
-    public void SetupPlayerForStart() => ResetPlayerView();
+    /// <summary>In-place restart: as <see cref="SetupPlayer(InGameSceneModel)"/>, the vehicle reset before it is restored.</summary>
+    public void SetupPlayerForStart(InGameSceneModel model) => SetupPlayer(model, restart: true);
 
-    private void ResetPlayerView()
+    private void SetupPlayer(InGameSceneModel model, bool restart)
     {
-        PlayerControllerView? view = InGameSceneModel.player;
-        if (!view.IsAlive()) return;
+        PlayerControllerView? view = model.player;
+        if (!view.IsAlive())
+        {
+            Log.Error(LogNoPlayerController);
+            return;
+        }
+        view!.FireworksEnable(false);
+        CarController? vehicle = view.bikeController.IsAlive() ? view.bikeController : view.carController;
+        if (vehicle.IsAlive())
+        {
+            if (restart) vehicle!.ResetVehicle();
+            vehicle!.RestoreVehicle();
+            if (!restart) vehicle.ResetVehicle();
+        }
         view.SetRugdoll(false, 0f);
         view.SetCrashCamera(false);
+        UIController.Instance.SetPause(false);
+        if (model.inputController.IsAlive()) model.inputController!.HandBrake = true;
+        if (model.roadsSegmentViews.Count > 0) view.currentRoadSegmentView = model.roadsSegmentViews[0];
+        Transform node = vehicle.IsAlive() ? vehicle!.Transform : view.Transform;
+        PlaceAt(node, vehicle.IsAlive() ? vehicle : null, model.startPosition);
+        if (PlayersHolderModel.MainPlayer is { } player)
+        {
+            player.Level.Clear();
+            player.Level.LastPositionBySecond = node.Position;
+            player.EndlessModeContinueLeft = RemoteConfigController.appController?.GetInt(GameConstants.EndlessModeContinueLimit)
+                ?? DefaultEndlessContinueLimit;
+        }
+        if (CareerService is { } career) career.LastPlayedMission = career.GetMissionByIndex(UIController.UiSelectedMissionIndex);
     }
+
+    /// <summary>Continues of a race when the remote value cannot be read.</summary>
+    public const int DefaultEndlessContinueLimit = 20;
 
     /// <summary>Switches the input holder's block on; its steering then stays at 0.</summary>
     public void BlockBikeInput()

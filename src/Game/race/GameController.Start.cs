@@ -6,20 +6,24 @@ using Throttlevale.Game.Data;
 using Throttlevale.Game.Services;
 using Throttlevale.Game.Shell;
 using Throttlevale.Game.Vehicle;
-using Throttlevale.Physics;
 using Throttlevale.Vehicles;
 
 namespace Throttlevale.Game.Race;
 
 /// <summary>
-/// The race start as it stands until the full race flow exists: the scene model handed over, the map's remote values,
-/// the selected bike made and placed, the road and terrain laid out, traffic, camera, and the race running.
+/// The race start: the scene model handed over, the map's remote values, the selected bike loaded and dressed, then
+/// the set-up steps one frame apart until the countdown shows and the loading screen fades. A start that cannot
+/// go on logs why and returns to the garage.
 /// </summary>
 public sealed partial class GameController
 {
     public const string LogInGameSceneModelNull = "InGameSceneModel is null";
     public const string LogNoMapEntry = "No endless map entry for the race id";
     public const string LogTooFewSegments = "A race needs at least two road segments";
+    public const string LogNoBikeTemplate = "No race bike template at index ";
+    public const string LogBikeLoadFailed = "The race bike could not be loaded";
+    public const string LogBikeNotSetUp = "The race bike could not be set up";
+    public const string LogStartStepFailed = "Race start failed: ";
     public const float InitGameDelaySeconds = 0.3f;
 
     private bool _isGiveTwiceLessCoins;
@@ -39,32 +43,25 @@ public sealed partial class GameController
         yield return new WaitForSeconds(InitGameDelaySeconds);
         if (model is null)
         {
-            Log.Error(LogInGameSceneModelNull);
+            FailStart(LogInGameSceneModelNull);
             yield break;
         }
+        if (!RunStartStep(static (game, m) => game.ReadRaceConfig(m), model)) yield break;
+        yield return LoadBike(model);
+    }
+
+    // The race's remote values; false (after the failure) when the map has no entry or too few segments.
+    private void ReadRaceConfig(InGameSceneModel model)
+    {
         RemoteConfigController? remote = RemoteConfigController.appController;
         _isGiveTwiceLessCoins = remote?.GetBooleanValue(GameConstants.IsGiveTwiceLessCoins) ?? false;
         OvertakingModelData overtaking = remote?.GetJSON<OvertakingModelData>(GameConstants.OvertakingConfig) ?? new OvertakingModelData();
         RaceMapsConfigParamsData? maps = remote?.GetJSON<RaceMapsConfigParamsData>(GameConstants.EndlessRaceMapsParamsConfig);
         RaceMapParamsData? entry = maps?.endless_race_maps?.Find(m => m?.race_id == model.raceId);
-        if (entry is null || model.roadsSegmentViews.Count < 2)
-        {
-            Log.Error(entry is null ? LogNoMapEntry : LogTooFewSegments);
-            LoadGarage();
-            yield break;
-        }
+        if (entry is null) throw new RaceStartException(LogNoMapEntry);
+        if (model.roadsSegmentViews.Count < 2) throw new RaceStartException(LogTooFewSegments);
         GameSettingsModel.SetConfig(entry, overtaking);
         model.SetupTrafficType(entry.traffic_types);
-        yield return LoadBike(model);
-        PrepareGame(model);
-    }
-
-    /// <summary>Back to the garage behind the loading screen; every executor routine stops.</summary>
-    public void LoadGarage()
-    {
-        ShowPreloader(false);
-        Executor?.StopAllExecution();
-        LoadGarageScene();
     }
 
     // The selected garage bike's race template (the last name that matches; else the garage index), made asynchronously.
@@ -74,14 +71,38 @@ public sealed partial class GameController
         int index = BikeTemplateIndex(SelectedBikeId(), GameSettingsModel.gameBikeRefsNames ?? [], BikesGarageModel.SelectedBikeIndex);
         if ((uint)index >= (uint)refs.Length)
         {
-            Log.Error("No race bike template at index " + index.ToString(CultureInfo.InvariantCulture));
+            FailStart(LogNoBikeTemplate + index.ToString(CultureInfo.InvariantCulture));
             yield break;
         }
         AssetHandle<GameObject> handle = Assets.InstantiateAsync(refs[index]);
         yield return handle;
-        if (handle.Status != AssetStatus.Succeeded || handle.Result is not { } bike) yield break;
+        if (handle.Status != AssetStatus.Succeeded || handle.Result is not { } bike)
+        {
+            FailStart(LogBikeLoadFailed + " (" + refs[index] + ")");
+            yield break;
+        }
         bike.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         handle.ReleaseWith(bike);
+        try
+        {
+            OnComplete(bike, model);
+        }
+        catch (Exception e)
+        {
+            FailStart(e);
+            yield break;
+        }
+        if (!model.player.IsAlive())
+        {
+            FailStart(LogBikeNotSetUp);
+            yield break;
+        }
+        PrepareGame(model);
+    }
+
+    /// <summary>The loaded bike dressed and placed, the scene model completed, the main player riding it.</summary>
+    public void OnComplete(GameObject bike, InGameSceneModel model)
+    {
         SetupBike(bike, model);
         if (model.player?.bikeController is { IsDestroyed: false } controller)
         {
@@ -94,9 +115,9 @@ public sealed partial class GameController
 
     private string? SelectedBikeId()
     {
-        GarageBike[]? bikes = BikesGarageModel.GarageBikesHolderView?.garageBikesHolder.GarageBikes;
+        GarageBike[] bikes = BikesGarageModel.GarageBikes;
         int selected = BikesGarageModel.SelectedBikeIndex;
-        return bikes is not null && (uint)selected < (uint)bikes.Length ? bikes[selected]?.id : null;
+        return (uint)selected < (uint)bikes.Length ? bikes[selected]?.id : null;
     }
 
     /// <summary>The last index whose name equals <paramref name="id"/> (ordinal); the garage index when none does.</summary>
@@ -108,8 +129,7 @@ public sealed partial class GameController
         return index >= 0 ? index : garageIndex;
     }
 
-    // The set-up steps one frame apart, ending with the countdown asked for and the race running.
-    private void PrepareGame(InGameSceneModel model) => StartRoutine(PrepareGameRoutine(model));
+    // ---- The set-up steps ----
 
     public const string PrepareStart = "Prepare Game - Start";
     public const string PrepareSetupPlayer = "Prepare Game - SetupPlayer";
@@ -128,103 +148,100 @@ public sealed partial class GameController
     public const string PrepareGameStatus = "Prepare Game - GameStatus";
     public const string PrepareFinish = "Prepare Game - Finish";
 
+    private readonly record struct PrepareStep(Action<GameController, InGameSceneModel> Run, string Crumb, bool Wait);
+
+    // In order; "Wait" waits for the next frame after the step's breadcrumb.
+    private static readonly PrepareStep[] PrepareSteps =
+    [
+        new(static (g, m) => g.SetupPlayer(m), PrepareSetupPlayer, true),
+        new(static (g, _) => g.SetMapTime(), PrepareSetMapTime, true),
+        new(static (g, m) => g.SetupRoads(m), PrepareSetupRoads, true),
+        new(static (g, m) => g.SetupTerrain(m), PrepareSetupTerrain, true),
+        new(static (g, m) => g.SetupSecondSegmentRoad(m), PrepareSetupSecondSegmentRoad, true),
+        new(static (g, _) => g.LockHUD(), PrepareLockHUD, true),
+        new(static (g, _) => g.StartAutoMove(), PrepareStartAutoMove, true),
+        new(static (g, m) => g.SetupPool(m), PrepareSetupPool, true),
+        new(static (g, m) => g.SetupTraffic(m), PrepareSetupTraffic, true),
+        new(static (g, m) => g.SetupRaceCamera(m), PrepareSetupCamera, true),
+        new(static (g, m) => g.EnableRotationCamera(m), PrepareEnableRotationCamera, false),
+        new(static (g, m) => g.BlockStartInput(m), PrepareBlockBikeInput, false),
+        new(static (g, _) => g.UIStartGameTimeShow(), PrepareUIStartGameTimeShow, false),
+        new(static (g, _) => g.GameStatusInGame(), PrepareGameStatus, true),
+        new(static (g, _) => g.HidePreloader(), PrepareFinish, false),
+    ];
+
+    // The set-up steps one frame apart, ending with the countdown asked for and the race running.
+    private void PrepareGame(InGameSceneModel model) => StartRoutine(PrepareGameSteps(model));
+
     private static void Crumb(string step) => RemoteConfigDebugger.CrashLog(step);
 
-    private IEnumerator PrepareGameRoutine(InGameSceneModel model)
+    private IEnumerator PrepareGameSteps(InGameSceneModel model)
     {
-        PlayerControllerView? view = model.player;
-        if (!view.IsAlive())
-        {
-            Log.Error(LogNoPlayerController);
-            yield break;
-        }
         Crumb(PrepareStart);
-        SetupPlayer();
-        Crumb(PrepareSetupPlayer);
-        SetMapTime();
-        Crumb(PrepareSetMapTime);
-        PlaceAtStart(view!, model);
-        yield return null;
-        SetupRoads(model);
-        Crumb(PrepareSetupRoads);
-        yield return null;
-        SetupTerrain(model);
-        Crumb(PrepareSetupTerrain);
-        yield return null;
-        SetupSecondSegmentRoad(model);
-        Crumb(PrepareSetupSecondSegmentRoad);
-        yield return null;
-        Dispatcher?.Dispatch(EventGlobal.E_LockAllWithoutAcceleration);
-        Crumb(PrepareLockHUD);
-        yield return null;
-        RaiseStartBikeAutoMove();
-        Crumb(PrepareStartAutoMove);
-        yield return null;
-        SetupPool(model);
-        view!.currentRoadSegmentView = model.roadsSegmentViews[0];
-        Crumb(PrepareSetupPool);
-        yield return null;
-        SetupTraffic(model);
-        Crumb(PrepareSetupTraffic);
-        yield return null;
-        SetupCamera(model);
-        ShowFirstPersonHands(view, model);
-        Crumb(PrepareSetupCamera);
-        yield return null;
-        EnableRotationCamera(model);
-        UIController.Instance.SetPause(false);
-        Crumb(PrepareEnableRotationCamera);
-        // The input stays blocked until the countdown ends (its completion commands free it).
-        if (model.inputController.IsAlive())
+        foreach (PrepareStep step in PrepareSteps)
         {
-            model.inputController!.HandBrake = false;
-            model.inputController.BlockInput = true;
+            if (!RunStartStep(step.Run, model)) yield break;
+            Crumb(step.Crumb);
+            if (step.Wait) yield return null;
         }
-        if (view.bikeController.IsAlive()) view.bikeController!.BlockControl = false;
-        Crumb(PrepareBlockBikeInput);
-        Dispatcher?.Dispatch(EventGlobal.E_UIStartGameTimeShow);
-        Crumb(PrepareUIStartGameTimeShow);
-        GameModel.SetGameStatus(GameStatus.InGame);
-        Crumb(PrepareGameStatus);
-        yield return null;
-        HidePreloader();
-        Crumb(PrepareFinish);
     }
 
-    // The first-person hands only show from the first-person camera.
-    private static void ShowFirstPersonHands(PlayerControllerView view, InGameSceneModel model)
+    // One start step; a failure or an exception ends the start with an error and the way back to the garage.
+    private bool RunStartStep(Action<GameController, InGameSceneModel> run, InGameSceneModel model)
     {
-        if (view.firstHandsHolder.IsAlive() && model.CameraController.IsAlive())
+        try
+        {
+            run(this, model);
+            return true;
+        }
+        catch (Exception e)
+        {
+            FailStart(e);
+            return false;
+        }
+    }
+
+    private void FailStart(Exception e)
+    {
+        // A refused start is a known case; anything else is also counted as a caught error.
+        if (e is not RaceStartException) CaughtExceptions.Report(e, "race start");
+        FailStart(e is RaceStartException ? e.Message : LogStartStepFailed + e.GetType().Name + ": " + e.Message);
+    }
+
+    private void FailStart(string message)
+    {
+        Log.Error(message);
+        LoadGarage();
+    }
+
+    /// <summary>A race start refused for a known reason (its message is the error logged).</summary>
+    private sealed class RaceStartException(string message) : Exception(message);
+
+    /// <summary>The HUD locks every control but the accelerator.</summary>
+    public void LockHUD() => Dispatcher?.Dispatch(EventGlobal.E_LockAllWithoutAcceleration);
+
+    /// <summary>The HUD rolls the bike until the countdown ends.</summary>
+    public void StartAutoMove() => RaiseStartBikeAutoMove();
+
+    /// <summary>Opens the start countdown.</summary>
+    public void UIStartGameTimeShow() => Dispatcher?.Dispatch(EventGlobal.E_UIStartGameTimeShow);
+
+    /// <summary>The race runs.</summary>
+    public void GameStatusInGame() => GameModel.SetGameStatus(GameStatus.InGame);
+
+    // The camera preset, and the first-person hands shown only from the first-person camera.
+    private void SetupRaceCamera(InGameSceneModel model)
+    {
+        SetupCamera(model);
+        PlayerControllerView? view = model.player;
+        if (view.IsAlive() && view!.firstHandsHolder.IsAlive() && model.CameraController.IsAlive())
             view.firstHandsHolder!.SetActive(model.CameraController!.IsFirstPersonView);
     }
 
-    // The bike (and a car body) at the start point, its counters cleared and its continues from remote.
-    private void PlaceAtStart(PlayerControllerView view, InGameSceneModel model)
+    // The input stays blocked until the countdown ends (its completion commands free it).
+    private void BlockStartInput(InGameSceneModel model)
     {
-        Transform? start = model.startPosition;
-        Vector3 at = start.IsAlive() ? start!.Position : Vector3.Zero;
-        Quaternion rotation = start.IsAlive() ? start!.Rotation : Quaternion.Identity;
-        if (view.bikeController is { IsDestroyed: false } bike)
-        {
-            bike.RestoreVehicle();
-            bike.ResetVehicle();
-            Rigidbody rb = bike.RB;
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
-            bike.Transform.SetPositionAndRotation(at, rotation);
-            rb.Position = at;
-            rb.Rotation = rotation;
-        }
-        else
-        {
-            view.Transform.SetPositionAndRotation(at, rotation);
-        }
-        PhysicsWorld.SyncTransforms();
-        if (PlayersHolderModel.MainPlayer is { } player)
-        {
-            player.Level.Clear();
-            player.Level.LastPositionBySecond = at;
-            player.EndlessModeContinueLeft = RemoteConfigController.appController?.GetInt(GameConstants.EndlessModeContinueLimit) ?? 20;
-        }
+        BlockBikeInput(model);
+        if (model.player?.bikeController is { IsDestroyed: false } bike) bike.BlockControl = false;
     }
 }

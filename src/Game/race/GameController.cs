@@ -245,6 +245,7 @@ public sealed partial class GameController : PersistentSingleton<GameController>
         view.garageBikesHolder.SetGarageBikesDataModel(list);
         view.GameObject.SetActive(true);
         bikesGarageModel.GarageBikesHolderView = view;
+        bikesGarageModel.GarageBikes = list.garageBikes ?? [];
         yield return null;
     }
 

@@ -31,6 +31,20 @@ public sealed class ContinueSequenceTests : BootedTestRoad
     }
 
     [Fact]
+    public void A_negative_remote_delay_waits_the_race_settings_2_seconds()
+    {
+        Boot();
+        PlatformServices.RemoteConfig.SetDefault(GameConstants.DelayBeforeContinueScreen, -1L);
+        Assert.Equal(2f, Game.GameSettingsModel.WaitForSecondBeforeGameOverScreen);
+        Game.GameModel.SetGameStatus(GameStatus.InGame);
+
+        double start = Host.Elapsed;
+        Dispatcher.Dispatch(EventGlobal.E_Continue, new EndGameData(true, true, false, false, false));
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirstObjectByType<ContinueView>() is not null, 6), "the popup opens");
+        Assert.InRange(Host.Elapsed - start, 1.999, 2.05);
+    }
+
+    [Fact]
     public void An_end_already_validated_passes_the_validation_without_ending_the_run_again()
     {
         Boot();

@@ -9,6 +9,9 @@ public class BikesGarageModel
     /// <summary>The bike carousel of the current garage scene.</summary>
     public GarageBikesHolderView? GarageBikesHolderView { get; set; }
 
+    /// <summary>The garage bike list the garage set-up gave the carousel; it outlives the garage scene.</summary>
+    public GarageBike[] GarageBikes { get; set; } = [];
+
     /// <summary>Index in the garage bike list of the selected bike.</summary>
     public int SelectedBikeIndex { get; set; }
 

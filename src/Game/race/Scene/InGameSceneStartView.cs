@@ -18,7 +18,7 @@ public class InGameSceneStartView : BaseView
     public readonly WaitForSeconds _delay2 = new(HandOverDelaySeconds);
 #pragma warning restore IDE1006
 
-    /// <summary>The build ended at a template that could not be loaded; nothing was handed over.</summary>
+    /// <summary>The build ended at a template that could not be loaded; nothing was handed over and the garage loads.</summary>
     public bool BuildFailed { get; private set; }
 
     public void LoadView() { }
@@ -43,10 +43,15 @@ public class InGameSceneStartView : BaseView
         {
             while (steps.MoveNext())
             {
-                if (BuildFailed) yield break;
+                if (BuildFailed) break;
                 yield return steps.Current;
             }
-            if (BuildFailed) yield break;
+            // A race without its road cannot start: back to the garage rather than under the loading screen.
+            if (BuildFailed)
+            {
+                GameController.Instance.LoadGarage();
+                yield break;
+            }
         }
         yield return _delay2;
         GameController controller = GameController.Instance;
