@@ -12,7 +12,8 @@ namespace Throttlevale.Game.Tests.Visit;
 /// <summary>
 /// A person's whole visit on a fresh install, played through the real game with one kind of input alone: the day's
 /// gift, the home's Play, the race type, the endless map, the desert race, a crash, and the continue popup answered
-/// by its coins, its video or its countdown. Subclasses say how the person chooses a button and opens the throttle.
+/// by its coins, its video or its countdown, a second crash after a revive, the result screen's Home and the
+/// game-over ad back to a working home. Subclasses say how the person chooses a button and opens the throttle.
 /// </summary>
 public abstract class BootedVisit : BootedMenus
 {
@@ -149,13 +150,13 @@ public abstract class BootedVisit : BootedMenus
         Assert.Empty(GameOvers);
     }
 
-    // ---- Extended at integration: the revive that puts the bike back on the road is built on another branch (today
-    // the revive only lets the race run on, with the bike where it fell). Once it is in, this step goes on: the bike
-    // rides again (Throttle(true) moves it forward), the next crash opens the popup again, its countdown runs out and
-    // AfterTheRace follows.
+    // Back on the road, the bike rides on into the next car; this time the person lets the countdown run out.
     protected virtual void AfterTheRevive()
     {
         Assert.Equal(1, _continues);
+        RideIntoACrash();
+        LetTheCountdownRunOut();
+        AfterTheRace();
     }
 
     private void LetTheCountdownRunOut()
@@ -166,14 +167,30 @@ public abstract class BootedVisit : BootedMenus
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    // ---- Extended at integration: the endless result screen is built on another branch. Once it is in, this step
-    // goes on with the same person: the result screen opens with its Garage button focused / under the pointer;
-    // Choose(garage) leads back to the garage ("Init Game - Garage" a second time in the breadcrumbs), prefs
-    // "game_over_count" is 1, and the home works again (its Play opens the race type screen). Today the visit ends
-    // at E_GameOver, with the race ended.
+    // The result screen opens with its home exit focused; the person takes it, closes the game-over video ad if one
+    // shows, and is back on a working home.
     protected virtual void AfterTheRace()
     {
         Assert.Single(GameOvers);
         Assert.Equal(GameStatus.GameEnd, Game.GameModel.GameStatus);
+        GameOverScreenView? result = null;
+        Assert.True(Host.RunUntil(() => (result = EngineObject.FindFirstObjectByType<GameOverScreenView>()) is { IsActiveAndEnabled: true }, 10),
+            "the endless result screen opens");
+        Host.Step(10);
+        Button? exit = result!.Home is { GameObject.ActiveInHierarchy: true } ? result.Home : result.HomeBtn;
+        Assert.True(exit is { GameObject.ActiveInHierarchy: true }, "the result screen shows a home exit");
+        Choose(exit!);
+        Assert.True(Host.RunUntil(() => AdCloseButton() is { } c && c.IsInteractable() || HomeIsOpen(), 30), "the game-over ad or the home shows");
+        if (AdCloseButton() is { } close) Choose(close);
+        Assert.True(Host.RunUntil(HomeIsOpen, 30), "the garage home opens again");
+        Assert.Equal(2, Breadcrumbs.Recent().Count(c => c.EndsWith(GameController.BreadcrumbGarage, StringComparison.Ordinal)));
+        Assert.Equal(1, GameConstants.GameOverCount);
+        var home = EngineObject.FindFirstObjectByType<GarageMainMenuView>()!;
+        Host.Step(30);
+        Choose(home.playBtnView!.PlayBtn!);
+        Assert.True(EngineObject.FindFirstObjectByType<RaceTypeScreenView>() is { GameObject.ActiveInHierarchy: true }, "the home works: Play opens the race type screen");
     }
+
+    private static bool HomeIsOpen() =>
+        SceneManager.ActiveScene.Name == SceneConst.Garage && EngineObject.FindFirstObjectByType<GarageMainMenuView>() is { GameObject.ActiveInHierarchy: true };
 }

@@ -14,7 +14,7 @@ public sealed class KeysOnlyVisitTests : BootedVisit
     [InlineData(Answer.Coins)]
     [InlineData(Answer.Video)]
     [InlineData(Answer.Countdown)]
-    public void The_keys_alone_take_a_fresh_player_from_the_gift_through_a_race_to_its_continue(Answer answer) => RideTheWholeVisit(answer);
+    public void The_keys_alone_take_a_fresh_player_from_the_gift_through_a_race_and_its_result_back_to_a_working_home(Answer answer) => RideTheWholeVisit(answer);
 
     protected override void Choose(Selectable button)
     {
@@ -46,7 +46,7 @@ public sealed class MouseOnlyVisitTests : BootedVisit
     [InlineData(Answer.Coins)]
     [InlineData(Answer.Video)]
     [InlineData(Answer.Countdown)]
-    public void The_mouse_alone_takes_a_fresh_player_from_the_gift_through_a_race_to_its_continue(Answer answer) => RideTheWholeVisit(answer);
+    public void The_mouse_alone_takes_a_fresh_player_from_the_gift_through_a_race_and_its_result_back_to_a_working_home(Answer answer) => RideTheWholeVisit(answer);
 
     protected override void Choose(Selectable button)
     {
