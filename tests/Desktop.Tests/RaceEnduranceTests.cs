@@ -39,7 +39,9 @@ public sealed partial class RaceEnduranceTests
         File.WriteAllText(script, Script(seconds));
         File.WriteAllText(Path.Combine(folder.Path, "remote-config.json"), Remote);
         File.WriteAllText(Path.Combine(folder.Path, "prefs.json"),
-            "{ \"MainPlayer.Coins\": { \"t\": \"int\", \"v\": " + Coins.ToString(CultureInfo.InvariantCulture) + " } }");
+            "{ \"MainPlayer.Coins\": { \"t\": \"int\", \"v\": " + Coins.ToString(CultureInfo.InvariantCulture) + " },"
+            // A rider past the first race's accelerate hint.
+            + " \"DriveHints.AccelComplete\": { \"t\": \"int\", \"v\": 1 } }");
         var samples = new List<(double At, long Bytes)>();
         Task? sampler = null;
 

@@ -120,6 +120,8 @@ public sealed class PauseScreenTests : BootedRaceHud
         if (homeAfter) logic.HomeHandler();
         else logic.RestartGameHandler();
         Host.Step(3);
+        // This HUD rides the test road, which has no race roads to lay out again.
+        Assert.All(TakeErrors(), e => Assert.True(e == "Not enough road segments" || e.StartsWith("Setup cars type count", StringComparison.Ordinal), e));
 
         Assert.Equal(1, _restarts);
         Assert.Equal(1, Count("btn_game_paused_restart"));

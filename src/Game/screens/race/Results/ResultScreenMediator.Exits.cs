@@ -35,8 +35,8 @@ public abstract partial class ResultScreenMediator<T>
     private void Restart()
     {
         Close();
+        // The restart's road set-up reports "scr_gameplay" for the new run; a second report here would count it twice.
         GameController.Instance.RestartGame();
-        MonitoringActions.GameplayScreenOpened(MonitoringActions.ScrGamePlay, UIController.Instance.CurrentGameScene ?? "");
     }
 
     public void RouteSectionHandler()
