@@ -86,10 +86,10 @@ public static class Program
         TestScene.Register();
         BenchmarkScene.Register();
         if (options.PhysicsBenchmark) return PhysicsBenchmark.Run(options);
-        if (options.Benchmark) return RunBenchmark(options);
-        if (!TryPickScene(options, out string? scene, out string? error)) return Fail(error, ExitUsage);
         InputScript? script = null;
-        if (options.InputFile is { } file && !TryReadScript(file, out script, out error)) return Fail(error!, ExitUsage);
+        if (options.InputFile is { } file && !TryReadScript(file, out script, out string? scriptError)) return Fail(scriptError!, ExitUsage);
+        if (options.Benchmark) return RunBenchmark(options, script);
+        if (!TryPickScene(options, out string? scene, out string? error)) return Fail(error, ExitUsage);
 
         return options.Headless ? RunHeadless(options, scene, script) : RunWindow(options, scene, script);
     }
@@ -189,7 +189,7 @@ public static class Program
     /// boots through the garage as --scene does, and only the frames of the running race count; "Garage" boots as the
     /// game starts, and only the frames of the settled home count.
     /// </summary>
-    private static int RunBenchmark(CommandLine options)
+    private static int RunBenchmark(CommandLine options, InputScript? script)
     {
         string scene = options.Scene ?? BenchmarkScene.Name;
         if (!SceneManager.IsRegistered(scene)) return Fail($"unknown scene '{scene}'", ExitUsage);
@@ -200,7 +200,9 @@ public static class Program
         if (!WindowHost.TryOpen(settings, out WindowHost? host, out string? error, reset: false)) return Fail(error, ExitFailure);
         using (host)
         {
-            InputSystem.Install(new RaylibInputBackend());
+            // A replay plays during the benchmark too (a race measured under its pause, say).
+            if (script is not null) script.Install();
+            else InputSystem.Install(new RaylibInputBackend());
             AudioSystem.Initialize();
             int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
             int total = measured + CommandLine.BenchmarkWarmUpFrames;
