@@ -68,8 +68,8 @@ public static class GaugeTemplates
         Text units = Widgets.Text(face, "Units", "kmh", 16f, Label, TextAnchor.MiddleCenter);
         units.RectTransform.Place(Anchors.Center, new Vector2(0f, -r * 0.22f), new Vector2(size, 20f));
 
-        Image gearCircle = Widgets.Image(face, "GearCircle", new Color(1f, 1f, 1f, 0.12f), 20f);
-        gearCircle.RectTransform.Place(Anchors.Center, new Vector2(0f, -r * 0.55f), new Vector2(40f, 40f));
+        Image gearCircle = Dot(face, "GearCircle", new Color(1f, 1f, 1f, 0.12f), 40f);
+        gearCircle.RectTransform.AnchoredPosition = new Vector2(0f, -r * 0.55f);
         Text gear = Widgets.Text(gearCircle, "Gear", "N", 26f, NeedleColor, TextAnchor.MiddleCenter, FontStyle.Bold);
         gear.RectTransform.Stretch();
 
@@ -95,13 +95,50 @@ public static class GaugeTemplates
     private static (RectTransform root, Image face) Dial(Component parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         RectTransform root = Widgets.Node(parent, name).Place(anchor, position, new Vector2(size, size));
-        Image bezel = Widgets.Image(root, "Bezel", Bezel, size * 0.5f);
-        bezel.RectTransform.Stretch();
-        bezel.RaycastTarget = false;
-        Image face = Widgets.Image(bezel, "Face", Face, size * 0.5f - 3f);
-        face.RectTransform.Stretch(3f, 3f, 3f, 3f);
+        // Bezel and face in one drawn disc: one quad over the dial instead of two stacked rounded panels.
+        Image face = Widgets.Image(root, "Face", Color.White);
+        face.Sprite = DialSprite((int)MathF.Round(size));
+        face.RectTransform.Stretch();
         face.RaycastTarget = false;
         return (root, face);
+    }
+
+    private static readonly Dictionary<int, Sprite> DialSprites = [];
+
+    /// <summary>The dial's disc at its own size in texels: the face over the bezel, whose 3-texel rim shows around it.</summary>
+    internal static Sprite DialSprite(int size)
+    {
+        lock (DialSprites)
+        {
+            if (DialSprites.TryGetValue(size, out Sprite? known)) return known;
+            float outer = size * 0.5f, inner = outer - 3f;
+            // The face drawn over the bezel, as two stacked panels would blend.
+            float alpha = Face.A + Bezel.A * (1f - Face.A);
+            var over = new Color(
+                (Face.R * Face.A + Bezel.R * Bezel.A * (1f - Face.A)) / alpha,
+                (Face.G * Face.A + Bezel.G * Bezel.A * (1f - Face.A)) / alpha,
+                (Face.B * Face.A + Bezel.B * Bezel.A * (1f - Face.A)) / alpha, alpha);
+            UITexture texture = UITexture.Generate("Dial " + size, size, size, uv =>
+            {
+                float d = ((uv - new Vector2(0.5f)) * size).Length();
+                float rim = Math.Clamp(outer - d, 0f, 1f), inside = Math.Clamp(inner - d + 0.5f, 0f, 1f);
+                Color c = Color.Lerp(Bezel, over, inside);
+                return c with { A = c.A * rim };
+            });
+            var sprite = new Sprite("Dial " + size, texture);
+            DialSprites[size] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>A round dot of <paramref name="size"/>: one quad of the disc sprite.</summary>
+    private static Image Dot(Component parent, string name, Color color, float size)
+    {
+        Image dot = Widgets.Image(parent, name, color);
+        dot.Sprite = Sprite.Circle;
+        dot.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(size, size));
+        dot.RaycastTarget = false;
+        return dot;
     }
 
     private static Image[] RingDots(Component face, string name, float radius, int count, float dot)
@@ -111,9 +148,8 @@ public static class GaugeTemplates
         for (int i = 0; i < count; i++)
         {
             float angle = ZeroAngle + (MaxAngle - ZeroAngle) * i / (count - 1);
-            Image d = Widgets.Image(ringRoot, "Segment " + i, new Color(1f, 1f, 1f, 0.14f), dot * 0.5f);
-            d.RectTransform.Place(Anchors.Center, GaugeNeedleDisplay.Direction(angle) * radius, new Vector2(dot, dot));
-            d.RaycastTarget = false;
+            Image d = Dot(ringRoot, "Segment " + i, new Color(1f, 1f, 1f, 0.14f), dot);
+            d.RectTransform.AnchoredPosition = GaugeNeedleDisplay.Direction(angle) * radius;
             dots[i] = d;
         }
         return dots;
@@ -139,14 +175,9 @@ public static class GaugeTemplates
         for (int i = 0; i < dots; i++)
         {
             float s = 9f - 4f * i / Math.Max(1, dots - 1);
-            Image d = Widgets.Image(holder, "Dot " + i, NeedleColor, s * 0.5f);
-            d.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(s, s));
-            d.RaycastTarget = false;
-            rects[i] = d.RectTransform;
+            rects[i] = Dot(holder, "Dot " + i, NeedleColor, s).RectTransform;
         }
-        Image hub = Widgets.Image(face, "Hub", new Color(0.2f, 0.22f, 0.26f, 1f), 11f);
-        hub.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(22f, 22f));
-        hub.RaycastTarget = false;
+        Dot(face, "Hub", new Color(0.2f, 0.22f, 0.26f, 1f), 22f);
         GaugeNeedleDisplay display = face.GameObject.AddComponent<GaugeNeedleDisplay>();
         display.Needle = needle;
         display.Axis = axis;
