@@ -15,8 +15,10 @@ public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
     /// <summary>Set to a folder to keep the screenshots there.</summary>
     private static readonly string? Keep = Environment.GetEnvironmentVariable("THROTTLEVALE_KEEP_SCREENSHOTS");
 
-    // The world between the HUD's columns and under its gauges: sky above the horizon, road below.
-    private const int X0 = 420, X1 = 800, SkyY0 = 150, SkyY1 = 260, WorldY1 = 470;
+    // Sky between the distance panel and the gauges, above the accelerate hint's card; the world under that card
+    // between the HUD's columns; lamps looked for from under the score panels down to the road.
+    private const int SkyX0 = 610, SkyX1 = 810, SkyY0 = 10, SkyY1 = 110;
+    private const int X0 = 420, X1 = 800, WorldY0 = 270, WorldY1 = 470, LampY0 = 150;
 
     public enum SkyKind { WarmHaze, ClearBlue, PaleOvercast }
 
@@ -33,7 +35,7 @@ public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
         Task<PngImage> nightRun = Task.Run(() => Shot(folder, scene, "night"));
         PngImage day = dayRun.GetAwaiter().GetResult(), night = nightRun.GetAwaiter().GetResult();
 
-        (double R, double G, double B) sky = Mean(day, X0, X1, SkyY0, SkyY1);
+        (double R, double G, double B) sky = Mean(day, SkyX0, SkyX1, SkyY0, SkyY1);
         output.WriteLine($"{scene} day sky {sky}");
         switch (kind)
         {
@@ -51,14 +53,14 @@ public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
                 break;
         }
 
-        double dayLight = Luminance(Mean(day, X0, X1, SkyY0, WorldY1));
-        double nightLight = Luminance(Mean(night, X0, X1, SkyY0, WorldY1));
+        double dayLight = Luminance(Mean(day, X0, X1, WorldY0, WorldY1));
+        double nightLight = Luminance(Mean(night, X0, X1, WorldY0, WorldY1));
         output.WriteLine($"{scene} world luminance day {dayLight:0.0}, night {nightLight:0.0}");
         Assert.True(nightLight < dayLight * 0.4 && nightLight < 60, $"the night is not dark: {nightLight:0.0} against {dayLight:0.0} by day");
 
         // Lamps: lit heads, car lights and the like, much brighter than the night around them.
         int lit = 0;
-        for (int y = SkyY0; y < WorldY1; y++)
+        for (int y = LampY0; y < WorldY1; y++)
             for (int x = 240; x < 1040; x++)
             {
                 if (x > 800 && y < 250) continue;

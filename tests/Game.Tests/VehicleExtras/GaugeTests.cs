@@ -100,6 +100,35 @@ public sealed class GaugeTests : HostedTest
     }
 
     [Fact]
+    public void The_dial_disc_carries_the_unlit_ring_and_only_the_lit_dots_are_drawn_over_it()
+    {
+        TachometerUI gauge = GaugeTemplates.BuildSpeedGauge(_canvas, Anchors.BottomRight, Vector2.Zero);
+        gauge.TargetVehicle = _bike;
+        Hold(120f, 80);
+
+        Image face = gauge.Transform.Find("Face")!.GetComponent<Image>()!;
+        GaugeNeedleDisplay display = face.GetComponent<GaugeNeedleDisplay>()!;
+        int lit = (int)MathF.Round(display.Share * display.Ring.Length);
+        Assert.InRange(lit, 1, display.Ring.Length - 1);
+        for (int i = 0; i < display.Ring.Length; i++)
+            Assert.True(i < lit ? display.Ring[i].Color.A > 0.9f : display.Ring[i].Color == Color.Clear, $"ring dot {i} of {lit} lit: {display.Ring[i].Color}");
+
+        // The disc: clear outside, the bezel's rim, the face inside, a dim dot where each unlit dot sits.
+        UITexture disc = face.Sprite!.Texture;
+        int size = disc.Width;
+        Color32 Texel(Vector2 fromCentre) => disc.Pixels[(int)(size * 0.5f - fromCentre.Y) * size + (int)(size * 0.5f + fromCentre.X)];
+        Assert.Equal(230, size);
+        Assert.Equal(0, disc.Pixels[0].A);
+        Color32 centre = Texel(Vector2.Zero), rim = Texel(new Vector2(0f, -113.5f));
+        Assert.InRange(centre.A, 225, 240);
+        Assert.InRange(rim.A, 130, 150);
+        Assert.True(rim.R > centre.R + 100, $"no light bezel rim: {rim} against {centre}");
+        Vector2 last = display.Ring[^1].RectTransform.AnchoredPosition;
+        Color32 dot = Texel(last), between = Texel((last + display.Ring[^2].RectTransform.AnchoredPosition) * 0.5f);
+        Assert.True(dot.R > between.R + 20, $"no dim red dot drawn in: {dot} against {between}");
+    }
+
+    [Fact]
     public void Without_a_vehicle_a_gauge_hides_and_with_a_plain_vehicle_it_stays_idle()
     {
         TachometerUI gauge = GaugeTemplates.BuildSpeedGauge(_canvas, Anchors.BottomRight, Vector2.Zero);

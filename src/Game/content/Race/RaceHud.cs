@@ -122,7 +122,13 @@ public static class RaceHud
 
     private static Button RoundButton(Canvas canvas, string name, Vector2 at)
     {
-        Button button = Widgets.Button(canvas, name, "", Panel, 32f);
+        Button button = Widgets.Button(canvas, name, "", Panel);
+        // One quad of the disc sprite rather than a rounded panel's four corners.
+        if (button.TargetGraphic is Image disc)
+        {
+            disc.Sprite = Sprite.Circle;
+            disc.CornerRadius = 0f;
+        }
         button.RectTransform.Place(Anchors.TopLeft, at, new Vector2(64f, 64f));
         return button;
     }

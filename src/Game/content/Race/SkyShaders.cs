@@ -18,9 +18,10 @@ internal static class SkyShaders
     /// The whole sky in one pass, so it costs one shaded pixel wherever the world leaves the sky showing. The sky:
     /// zenith to horizon by the atmosphere's thickness, times the exposure (the sky material's values, copied in by
     /// <see cref="SkySync"/>), a haze band at the horizon in the scene's fog colour so fogged land meets it without a
-    /// seam, the sun's disc and glow. Over it the clouds, from the red-green-blue noise of "_MainTex": two drifting
-    /// layers (red, green) mixed by a slow mask (blue), thinned toward the horizon or the zenith by the two amounts,
-    /// lit toward the sun ("_SunDir"), hazed into their fog colour and faded out at the horizon; the same sums as
+    /// seam, the sun's disc and glow. Over it the clouds, from one read of the red-green-blue noise of "_MainTex": two
+    /// cloud layers (red, green) that take each other's place patch by patch along the slow mask (blue) as the shapes
+    /// change, drifting with the offset, thinned toward the horizon or the zenith by the two amounts, lit toward the sun
+    /// ("_SunDir"), hazed into their fog colour and faded out at the horizon; the same sums as
     /// <see cref="CloudsController.GetLightIntensity"/>.
     /// </summary>
     public static readonly Shader Clouds = Shader.RegisterCustom("Throttlevale/Race Sky And Clouds", """
@@ -33,22 +34,27 @@ internal static class SkyShaders
             float band = 1.0 - smoothstep(-0.03, 0.03 + 0.06 * thick, h);
             sky = mix(sky, fogColor, band);
             float s = max(dot(dir, -lightDir), 0.0);
-            sky += lightColor * (smoothstep(0.9990, 0.9996, s) * 2.5 + pow(s, 16.0) * 0.16);
+            float s16 = s * s;
+            s16 *= s16;
+            s16 *= s16;
+            s16 *= s16;
+            sky += lightColor * (smoothstep(0.9990, 0.9996, s) * 2.5 + s16 * 0.16);
 
             vec2 uv = fragUv;
-            float t = sceneTime * _ShapeChangeSpeed;
             float sc = _Scale == 0.0 ? 1.0 : _Scale;
-            vec2 p = (uv + _Offset.xy) / sc;
-            float a = texture(_MainTex, vec2(p.x - 0.05 * t, p.y)).r;
-            float b = texture(_MainTex, vec2(p.x + 0.05 * t, p.y)).g;
-            float m = texture(_MainTex, vec2(0.4 * p.x, 0.4 * p.y + 0.0835 * t)).b;
-            float r = min(length((uv - 0.5) * 2.0), 1.0);
-            float cover = (1.0 - r) * _Clouds + r * _HorizonClouds;
-            float c = clamp(_CloudThickness * (a * m + b * (1.0 - m) - (1.0 - cover)), 0.0, 1.0);
+            vec3 n = texture(_MainTex, (uv + _Offset.xy) / sc).rgb;
+            // Back and forth through the mask's levels: where the mask lies above it the red layer shows, below it the green.
+            float phase = abs(fract(sceneTime * _ShapeChangeSpeed * 0.1) * 2.0 - 1.0);
+            float shape = mix(n.g, n.r, clamp((n.b - phase) * 3.0 + 0.5, 0.0, 1.0));
+            vec2 d = (uv - 0.5) * 2.0;
+            float r2 = min(dot(d, d), 1.0);
+            float r = sqrt(r2);
+            float cover = mix(_Clouds, _HorizonClouds, r);
+            float c = clamp(_CloudThickness * (shape - (1.0 - cover)), 0.0, 1.0);
             float toSun = 1.0 - clamp(length(uv - _SunDir.xy) * 1.8, 0.0, 1.0);
             vec3 col = mix(_cloudColorLight.rgb, _cloudColorDark.rgb, c * c * 0.8);
-            col += _cloudColorLight.rgb * toSun * toSun * 0.3 * (1.0 - c);
-            col = mix(col, _fogColor.rgb, 1.0 - exp(-_fog * 260.0 * r * r));
+            col += _cloudColorLight.rgb * (toSun * toSun * 0.3 * (1.0 - c));
+            col = mix(col, _fogColor.rgb, 1.0 - exp(-_fog * 260.0 * r2));
             float alpha = c * (1.0 - smoothstep(1.0 - max(_FadeOut, 0.001), 1.0, r));
             return vec4(mix(sky, col, alpha), 1.0);
         }

@@ -168,12 +168,13 @@ public sealed class CloudsController : Component
         float t = Time.TimeSinceSceneLoad;
         float s = scale == 0f ? 1f : scale;
         float uu = (u + offset.X) / s, vv = (v + offset.Y) / s;
-        float drift = 0.05f * t * shapeChangeSpeed;
-        float a = Sample(uu - drift, vv).R;
-        float b = Sample(uu + drift, vv).G;
-        float m = Sample(0.4f * uu, 0.4f * vv + 0.0835f * t * shapeChangeSpeed).B;
+        Color n = Sample(uu, vv);
+        // The sky shader's morph: back and forth through the mask's levels.
+        float turn = t * shapeChangeSpeed * 0.1f;
+        float phase = MathF.Abs((turn - MathF.Floor(turn)) * 2f - 1f);
+        float m = Mathx.Clamp01((n.B - phase) * 3f + 0.5f);
         float r = MathF.Min(new Vector2((u - 0.5f) * 2f, (v - 0.5f) * 2f).Length(), 1f);
-        float c = Mathx.Clamp01(cloudThickness * (a * m + b * (1f - m) - (1f - ((1f - r) * cloudsAmount + r * cloudsHorizonAmount))));
+        float c = Mathx.Clamp01(cloudThickness * (n.R * m + n.G * (1f - m) - (1f - ((1f - r) * cloudsAmount + r * cloudsHorizonAmount))));
         return 1f - shadowFactor * c * c;
     }
 

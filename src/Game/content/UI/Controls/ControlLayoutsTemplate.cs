@@ -73,7 +73,9 @@ public static class ControlLayoutsTemplate
 
     private static PressAwareButton Button(Component layout, string name, string label, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        Image image = Widgets.Image(layout, name, PedalColor, size.X * 0.5f);
+        // A disc in one quad of the disc sprite.
+        Image image = Widgets.Image(layout, name, PedalColor);
+        image.Sprite = Sprite.Circle;
         image.RectTransform.Place(anchor, position, size);
         PressAwareButton button = image.GameObject.AddComponent<PressAwareButton>();
         button.TargetGraphic = image;

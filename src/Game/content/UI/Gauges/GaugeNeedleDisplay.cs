@@ -18,7 +18,8 @@ public class GaugeNeedleDisplay : Component
     public float InnerRadius = 14f, OuterRadius = 80f;
     public Image[] Ring = [];
     public float AmberShare = 0.7f, RedShare = 0.86f;
-    public Color Dim = new(1f, 1f, 1f, 0.14f), Lit = new(0.55f, 0.92f, 1f, 1f), Amber = new(1f, 0.72f, 0.2f, 1f), Red = new(1f, 0.22f, 0.16f, 1f);
+    /// <summary>Unlit dots: <see cref="DimRed"/> in the red zone, else <see cref="Dim"/> (clear where the dial shows them already).</summary>
+    public Color Dim = new(1f, 1f, 1f, 0.14f), DimRed = new(1f, 0.22f, 0.16f, 0.35f), Lit = new(0.55f, 0.92f, 1f, 1f), Amber = new(1f, 0.72f, 0.2f, 1f), Red = new(1f, 0.22f, 0.16f, 1f);
 
     private int _litCount = -1;
 
@@ -62,7 +63,7 @@ public class GaugeNeedleDisplay : Component
         {
             float at = Ring.Length > 1 ? (float)i / (Ring.Length - 1) : 1f;
             Color on = at >= RedShare ? Red : at >= AmberShare ? Amber : Lit;
-            Ring[i].Color = i < lit ? on : at >= RedShare ? Red with { A = 0.35f } : Dim;
+            Ring[i].Color = i < lit ? on : at >= RedShare ? DimRed : Dim;
         }
     }
 }

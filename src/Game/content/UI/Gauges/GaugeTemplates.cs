@@ -25,9 +25,10 @@ public static class GaugeTemplates
     /// <summary>A rev counter of <paramref name="size"/> pixels, its centre at <paramref name="position"/> from <paramref name="anchor"/>.</summary>
     public static Tachometer BuildRpmGauge(Component parent, Vector2 anchor, Vector2 position, float size = 200f, float maxKrpm = 8f)
     {
-        (RectTransform root, Image face) = Dial(parent, RpmGaugeName, anchor, position, size);
+        const float redShare = 0.86f;
+        (RectTransform root, Image face) = Dial(parent, RpmGaugeName, anchor, position, size, redShare);
         float r = size * 0.5f;
-        Image[] ring = RingDots(face, "Ring", r - 16f, 31, 9f);
+        Image[] ring = RingDots(face, "Ring", r - 16f, RingCount, RingDot);
         Numbers(face, r - 36f, (int)MathF.Ceiling(maxKrpm));
         Text units = Widgets.Text(face, "Units", "x1000 rpm", 14f, Label, TextAnchor.MiddleCenter);
         units.RectTransform.Place(Anchors.Center, new Vector2(0f, -r * 0.7f), new Vector2(84f, 20f));
@@ -37,6 +38,8 @@ public static class GaugeTemplates
         Transform rpmNeedle = NeedleObject(face, "RpmNeedle");
         GaugeNeedleDisplay display = Needle(face, rpmNeedle, Vector3.UnitY, r - 30f, 9);
         display.Ring = ring;
+        display.RedShare = redShare;
+        display.Dim = display.DimRed = Color.Clear;
 
         Transform speedNeedle = NeedleObject(face, "SpeedNeedle");
 
@@ -53,23 +56,25 @@ public static class GaugeTemplates
     /// <summary>A speedometer of <paramref name="size"/> pixels, its centre at <paramref name="position"/> from <paramref name="anchor"/>.</summary>
     public static TachometerUI BuildSpeedGauge(Component parent, Vector2 anchor, Vector2 position, float size = 230f)
     {
-        (RectTransform root, Image face) = Dial(parent, SpeedGaugeName, anchor, position, size);
+        const float redShare = 0.9f;
+        (RectTransform root, Image face) = Dial(parent, SpeedGaugeName, anchor, position, size, redShare);
         float r = size * 0.5f;
-        Image[] ring = RingDots(face, "Ring", r - 16f, 31, 9f);
+        Image[] ring = RingDots(face, "Ring", r - 16f, RingCount, RingDot);
         Transform needle = NeedleObject(face, "SpeedNeedle");
         GaugeNeedleDisplay display = Needle(face, needle, Vector3.UnitZ, r - 30f, 10);
         display.Ring = ring;
+        display.Dim = display.DimRed = Color.Clear;
         display.Lit = new Color(0.98f, 0.98f, 1f, 1f);
         display.AmberShare = 0.75f;
-        display.RedShare = 0.9f;
+        display.RedShare = redShare;
         Text speed = Widgets.Text(face, "Speed", "0km", 44f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         speed.RectTransform.Place(Anchors.Center, new Vector2(0f, r * 0.05f), new Vector2(size, 52f));
         speed.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         Text units = Widgets.Text(face, "Units", "kmh", 16f, Label, TextAnchor.MiddleCenter);
         units.RectTransform.Place(Anchors.Center, new Vector2(0f, -r * 0.22f), new Vector2(size, 20f));
 
-        Image gearCircle = Widgets.Image(face, "GearCircle", new Color(1f, 1f, 1f, 0.12f), 20f);
-        gearCircle.RectTransform.Place(Anchors.Center, new Vector2(0f, -r * 0.55f), new Vector2(40f, 40f));
+        Image gearCircle = Dot(face, "GearCircle", new Color(1f, 1f, 1f, 0.12f), 40f);
+        gearCircle.RectTransform.AnchoredPosition = new Vector2(0f, -r * 0.55f);
         Text gear = Widgets.Text(gearCircle, "Gear", "N", 26f, NeedleColor, TextAnchor.MiddleCenter, FontStyle.Bold);
         gear.RectTransform.Stretch();
 
@@ -92,28 +97,91 @@ public static class GaugeTemplates
         return gauge;
     }
 
-    private static (RectTransform root, Image face) Dial(Component parent, string name, Vector2 anchor, Vector2 position, float size)
+    private static (RectTransform root, Image face) Dial(Component parent, string name, Vector2 anchor, Vector2 position, float size, float redShare)
     {
         RectTransform root = Widgets.Node(parent, name).Place(anchor, position, new Vector2(size, size));
-        Image bezel = Widgets.Image(root, "Bezel", Bezel, size * 0.5f);
-        bezel.RectTransform.Stretch();
-        bezel.RaycastTarget = false;
-        Image face = Widgets.Image(bezel, "Face", Face, size * 0.5f - 3f);
-        face.RectTransform.Stretch(3f, 3f, 3f, 3f);
+        // Bezel and face in one drawn disc: one quad over the dial instead of two stacked rounded panels.
+        Image face = Widgets.Image(root, "Face", Color.White);
+        face.Sprite = DialSprite((int)MathF.Round(size), redShare);
+        face.RectTransform.Stretch();
         face.RaycastTarget = false;
         return (root, face);
     }
 
+    private const int RingCount = 31;
+    private const float RingDot = 9f;
+    private static readonly Color DimDot = new(1f, 1f, 1f, 0.14f);
+    private static readonly Color DimRedDot = new(1f, 0.22f, 0.16f, 0.35f);
+    private static readonly Dictionary<(int, float), Sprite> DialSprites = [];
+
+    /// <summary>
+    /// The dial's disc at its own size in texels: the face over the bezel, whose 3-texel rim shows around it, with the
+    /// ring's unlit dots (dim, dim red from <paramref name="redShare"/>) drawn in; only lit dots are drawn over it.
+    /// </summary>
+    internal static Sprite DialSprite(int size, float redShare)
+    {
+        lock (DialSprites)
+        {
+            if (DialSprites.TryGetValue((size, redShare), out Sprite? known)) return known;
+            float outer = size * 0.5f, inner = outer - 3f, ring = outer - 16f;
+            Color face = Over(Face, Bezel);
+            var dots = new Vector2[RingCount];
+            for (int i = 0; i < RingCount; i++) dots[i] = DotCentre(i, ring);
+            UITexture texture = UITexture.Generate("Dial " + size, size, size, uv =>
+            {
+                Vector2 p = (uv - new Vector2(0.5f)) * size;
+                float d = p.Length();
+                float rim = Math.Clamp(outer - d, 0f, 1f), inside = Math.Clamp(inner - d + 0.5f, 0f, 1f);
+                Color c = Color.Lerp(Bezel, face, inside);
+                for (int i = 0; i < RingCount; i++)
+                {
+                    float cover = Math.Clamp(RingDot * 0.5f - Vector2.Distance(p, dots[i]) + 0.5f, 0f, 1f);
+                    if (cover <= 0f) continue;
+                    Color dot = (float)i / (RingCount - 1) >= redShare ? DimRedDot : DimDot;
+                    c = Over(dot with { A = dot.A * cover }, c);
+                }
+                return c with { A = c.A * rim };
+            });
+            var sprite = new Sprite("Dial " + size, texture);
+            DialSprites[(size, redShare)] = sprite;
+            return sprite;
+        }
+    }
+
+    // Where ring dot i sits, from the dial's centre.
+    private static Vector2 DotCentre(int i, float radius) =>
+        GaugeNeedleDisplay.Direction(ZeroAngle + (MaxAngle - ZeroAngle) * i / (RingCount - 1)) * radius;
+
+    // Colour a blended over colour b, as two stacked panels show.
+    private static Color Over(Color a, Color b)
+    {
+        float alpha = a.A + b.A * (1f - a.A);
+        if (alpha <= 0f) return Color.Clear;
+        return new Color(
+            (a.R * a.A + b.R * b.A * (1f - a.A)) / alpha,
+            (a.G * a.A + b.G * b.A * (1f - a.A)) / alpha,
+            (a.B * a.A + b.B * b.A * (1f - a.A)) / alpha, alpha);
+    }
+
+    /// <summary>A round dot of <paramref name="size"/>: one quad of the disc sprite.</summary>
+    private static Image Dot(Component parent, string name, Color color, float size)
+    {
+        Image dot = Widgets.Image(parent, name, color);
+        dot.Sprite = Sprite.Circle;
+        dot.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(size, size));
+        dot.RaycastTarget = false;
+        return dot;
+    }
+
+    // The ring's dots, unlit (clear: the dial's disc shows them); the needle display lights them.
     private static Image[] RingDots(Component face, string name, float radius, int count, float dot)
     {
         RectTransform ringRoot = Widgets.Node(face, name).Place(Anchors.Center, Vector2.Zero, Vector2.Zero);
         var dots = new Image[count];
         for (int i = 0; i < count; i++)
         {
-            float angle = ZeroAngle + (MaxAngle - ZeroAngle) * i / (count - 1);
-            Image d = Widgets.Image(ringRoot, "Segment " + i, new Color(1f, 1f, 1f, 0.14f), dot * 0.5f);
-            d.RectTransform.Place(Anchors.Center, GaugeNeedleDisplay.Direction(angle) * radius, new Vector2(dot, dot));
-            d.RaycastTarget = false;
+            Image d = Dot(ringRoot, "Segment " + i, Color.Clear, dot);
+            d.RectTransform.AnchoredPosition = DotCentre(i, radius);
             dots[i] = d;
         }
         return dots;
@@ -139,14 +207,9 @@ public static class GaugeTemplates
         for (int i = 0; i < dots; i++)
         {
             float s = 9f - 4f * i / Math.Max(1, dots - 1);
-            Image d = Widgets.Image(holder, "Dot " + i, NeedleColor, s * 0.5f);
-            d.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(s, s));
-            d.RaycastTarget = false;
-            rects[i] = d.RectTransform;
+            rects[i] = Dot(holder, "Dot " + i, NeedleColor, s).RectTransform;
         }
-        Image hub = Widgets.Image(face, "Hub", new Color(0.2f, 0.22f, 0.26f, 1f), 11f);
-        hub.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(22f, 22f));
-        hub.RaycastTarget = false;
+        Dot(face, "Hub", new Color(0.2f, 0.22f, 0.26f, 1f), 22f);
         GaugeNeedleDisplay display = face.GameObject.AddComponent<GaugeNeedleDisplay>();
         display.Needle = needle;
         display.Axis = axis;

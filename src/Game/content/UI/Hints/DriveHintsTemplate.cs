@@ -53,9 +53,8 @@ public static class DriveHintsTemplate
         Image card = Widgets.Panel(node, "Card", Card, 22f);
         card.RectTransform.Place(Anchors.Top, new Vector2(-75f, -118f), new Vector2(470f, 150f));
         Text title = Widgets.Text(card, "Title", ScreenParts.Text("hint_accelerate"), 34f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // On the dark card the title needs no outline (eight more copies of its glyphs).
         title.RectTransform.Place(Anchors.Top, new Vector2(0f, -12f), new Vector2(450f, 50f));
-        title.OutlineColor = RaceHud.Outline;
-        title.OutlineWidth = 2f;
         KeyCap(card, "KeyW", "W", new Vector2(-130f, -30f));
         KeyCap(card, "KeyUp", "\u2191", new Vector2(-40f, -30f));
         Text or = Widgets.Text(card, "Or", "/", 30f, RaceHud.Caption, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -75,10 +74,11 @@ public static class DriveHintsTemplate
         Image glow = Widgets.Image(holder, "Glow", new Color(accent.R, accent.G, accent.B, 0.55f));
         glow.Sprite = MenuSkin.GlowSprite;
         glow.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(320f, 320f));
+        // The chevron's dark edge is a larger chevron behind it: one glyph instead of eight outline copies.
+        Text edge = Widgets.Text(holder, "ArrowEdge", "\u25BC", 106f, RaceHud.Outline, TextAnchor.MiddleCenter, FontStyle.Bold);
+        edge.RectTransform.Place(Anchors.Center, new Vector2(0f, 170f), new Vector2(150f, 120f));
         Text arrow = Widgets.Text(holder, "Arrow", "\u25BC", 96f, accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         arrow.RectTransform.Place(Anchors.Center, new Vector2(0f, 170f), new Vector2(140f, 110f));
-        arrow.OutlineColor = RaceHud.Outline;
-        arrow.OutlineWidth = 3f;
         return holder;
     }
 

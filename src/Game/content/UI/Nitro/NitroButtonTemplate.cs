@@ -36,7 +36,8 @@ public static class NitroButtonTemplate
         RectTransform normal = Widgets.Node(root, "PositionNormal").Place(Anchors.BottomLeft, NormalPlace, Vector2.Zero);
         RectTransform high = Widgets.Node(root, "PositionHigh").Place(Anchors.TopLeft, HighPlace, Vector2.Zero);
 
-        Image background = Widgets.Image(root, "Button", BaseColor, Size * 0.5f);
+        Image background = Widgets.Image(root, "Button", BaseColor);
+        background.Sprite = Sprite.Circle;
         RectTransform move = background.RectTransform;
         move.SetParent(normal, false);
         move.Place(Anchors.Center, Vector2.Zero, new Vector2(Size, Size));
@@ -84,7 +85,9 @@ public static class NitroButtonTemplate
 
     private static Image Circle(Component parent, string name, Color color, float size)
     {
-        Image image = Widgets.Image(parent, name, color, size * 0.5f);
+        // One quad of the disc sprite.
+        Image image = Widgets.Image(parent, name, color);
+        image.Sprite = Sprite.Circle;
         image.RectTransform.Place(Anchors.Center, Vector2.Zero, new Vector2(size, size));
         image.RectTransform.Pivot = Anchors.Center;
         image.RaycastTarget = false;
