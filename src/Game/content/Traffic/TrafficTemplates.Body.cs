@@ -21,7 +21,10 @@ public static partial class TrafficTemplates
 
         static Palette() => EngineRuntime.Resetting += () => _shared = null;
 
-        public readonly Material Paint, Parts, HeadGlow, TailGlow, BrakeGlow, TurnGlow;
+        public readonly Material Paint, Parts, Glow;
+
+        /// <summary>Each lamp colour's look over the one glow material, so that every lit lamp draws in one batch.</summary>
+        public readonly MaterialPropertyBlock HeadGlow, TailGlow, BrakeGlow, TurnGlow;
 
         // Colours of the unpainted parts, carried by their vertices.
         public readonly Color Glass = new(0.06f, 0.08f, 0.11f), Dark = new(0.07f, 0.07f, 0.08f), Trim = new(0.16f, 0.16f, 0.18f),
@@ -35,13 +38,20 @@ public static partial class TrafficTemplates
             // White under the car's colour: the property block's "_Color" gives the paint.
             Paint = new Material(k + " Paint", Color.White);
             Parts = new Material(k + " Parts", Color.White);
-            HeadGlow = Glow(k + " Head Glow", HeadColor);
-            TailGlow = Glow(k + " Tail Glow", TailColor);
-            BrakeGlow = Glow(k + " Brake Glow", BrakeColor);
-            TurnGlow = Glow(k + " Turn Glow", TurnColor);
+            Glow = new Material(Shader.Unlit, k + " Glow") { Color = HeadColor, EmissionColor = HeadColor };
+            HeadGlow = Look(HeadColor);
+            TailGlow = Look(TailColor);
+            BrakeGlow = Look(BrakeColor);
+            TurnGlow = Look(TurnColor);
         }
 
-        private static Material Glow(string name, Color color) => new(Shader.Unlit, name) { Color = color, EmissionColor = color };
+        private static MaterialPropertyBlock Look(Color color)
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_Color", color);
+            block.SetColor("_EmissionColor", color);
+            return block;
+        }
 
         public static Palette Shared => _shared ??= new Palette();
     }
@@ -196,12 +206,15 @@ public static partial class TrafficTemplates
         }
     }
 
-    /// <summary>Tyre, rim and a spoke bar that shows the wheel turning, coloured per vertex (one mesh per kind).</summary>
-    private static Mesh WheelMesh(TrafficCarShape s, Palette p) => MeshParts.Cached(s.Kind + " Wheel", () =>
+    /// <summary>
+    /// Tyre, rim and a spoke bar that shows the wheel turning, coloured per vertex: one mesh per wheel size, so that
+    /// kinds on the same wheels draw them in one batch.
+    /// </summary>
+    private static Mesh WheelMesh(TrafficCarShape s, Palette p) => MeshParts.Cached(FormattableString.Invariant($"Wheel {s.WheelRadius:0.###}"), () =>
     {
         float r = s.WheelRadius;
         Matrix4x4 axle = Matrix4x4.CreateFromQuaternion(Mathx.Euler(0f, 0f, 90f));
-        var mesh = new Mesh(s.Kind + " Wheel");
+        var mesh = new Mesh(FormattableString.Invariant($"Traffic Wheel {r:0.###}"));
         mesh.CombineMeshes(
         [
             new CombineInstance(MeshParts.Tinted(MeshBuilder.Cylinder(r, 0.28f, 16), p.Dark), axle),
@@ -236,13 +249,16 @@ public static partial class TrafficTemplates
     }
 
     private static void Lamp(Transform root, MeshParts parts, string name, CarLightType type, Vector3 at, Vector3 size, Color lens,
-        Material glow, bool on)
+        MaterialPropertyBlock look, bool on)
     {
         Transform marker = Node(root, name, at);
         parts.Box(name + " Lens", size, lens, at);
-        // The glow sits just proud of the lens, unlit, so it shines in the dark.
+        // The glow sits just proud of the lens, unlit, so it shines in the dark: a unit box scaled to the lamp, so
+        // that every lamp shares one mesh and one material.
         float outward = at.Z > 0f ? 0.015f : -0.015f;
-        MeshRenderer light = Box(marker, "Glow", size + new Vector3(0.01f, 0.01f, 0f), glow, new Vector3(0f, 0f, outward));
+        MeshRenderer light = Box(marker, "Glow", Vector3.One, Palette.Shared.Glow, new Vector3(0f, 0f, outward));
+        light.Transform.LocalScale = size + new Vector3(0.01f, 0.01f, 0f);
+        light.SetPropertyBlock(look);
         light.GameObject.SetActive(on);
         CarLight carLight = marker.GameObject.AddComponent<CarLight>();
         carLight.lightObject = light.GameObject;
