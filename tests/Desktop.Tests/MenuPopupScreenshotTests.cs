@@ -30,16 +30,7 @@ public sealed class MenuPopupScreenshotTests
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // The gold coin of the counter at the top right, and the dark navy of the framed panels in the middle.
-        Assert.True(Count(image, 980, 1100, 20, 95, p => p.R > 200 && p.G > 130 && p.B < 90) > 200, "no gold coin on the counter");
-        Assert.True(Count(image, 300, 980, 300, 420, p => p.B > p.R + 15 && p.B < 110) > 2000, "no framed panel in the middle");
-    }
-
-    private static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(image.Pixel(x, y))) n++;
-        return n;
+        Assert.True(image.Count(980, 1100, 20, 95, p => p.R > 200 && p.G > 130 && p.B < 90) > 200, "no gold coin on the counter");
+        Assert.True(image.Count(300, 980, 300, 420, p => p.B > p.R + 15 && p.B < 110) > 2000, "no framed panel in the middle");
     }
 }

@@ -37,18 +37,9 @@ public sealed class PauseScreenshotTests
 
         // The framed navy panel across the middle, the lit orange halves of the settings switches on its left, and
         // nothing of the panel cut off at its corners.
-        Assert.True(Count(image, 300, 980, 300, 420, p => p.B > p.R + 15 && p.B < 110) > 2000, "no framed panel in the middle");
-        Assert.True(Count(image, 400, 840, 150, 600, p => p.R > 200 && p.G is > 100 and < 190 && p.B < 90) > 1500, "no lit settings switches");
-        Assert.True(Count(image, 120, 200, 100, 160, p => p.B > p.R + 15 && p.B < 110) > 800, "the panel's top left corner is missing");
-        Assert.True(Count(image, 1080, 1160, 580, 615, p => p.B > p.R + 15 && p.B < 110) > 800, "the panel's bottom right corner is missing");
-    }
-
-    private static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(image.Pixel(x, y))) n++;
-        return n;
+        Assert.True(image.Count(300, 980, 300, 420, p => p.B > p.R + 15 && p.B < 110) > 2000, "no framed panel in the middle");
+        Assert.True(image.Count(400, 840, 150, 600, p => p.R > 200 && p.G is > 100 and < 190 && p.B < 90) > 1500, "no lit settings switches");
+        Assert.True(image.Count(120, 200, 100, 160, p => p.B > p.R + 15 && p.B < 110) > 800, "the panel's top left corner is missing");
+        Assert.True(image.Count(1080, 1160, 580, 615, p => p.B > p.R + 15 && p.B < 110) > 800, "the panel's bottom right corner is missing");
     }
 }

@@ -25,6 +25,26 @@ internal sealed class PngImage
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
     }
 
+    /// <summary>Pixels of the box [x0, x1) x [y0, y1) that pass the test.</summary>
+    public int Count(int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (test(Pixel(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>Distinct colours of every other pixel of every other row: a painted screen has hundreds.</summary>
+    public int SampledColours()
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < Height; y += 2)
+            for (int x = 0; x < Width; x += 2)
+                colours.Add(Pixel(x, y));
+        return colours.Count;
+    }
+
     public static PngImage Read(string path)
     {
         var texture = new Texture2D(1, 1);

@@ -30,21 +30,9 @@ public sealed class RaceMenusScreenshotTests
         PngImage image = PngImage.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
-        var colours = new HashSet<(byte, byte, byte)>();
-        for (int y = 0; y < image.Height; y += 2)
-            for (int x = 0; x < image.Width; x += 2)
-                colours.Add(image.Pixel(x, y));
-        Assert.True(colours.Count > 800, $"only {colours.Count} colours: the painted screen is missing");
+        int colours = image.SampledColours();
+        Assert.True(colours > 800, $"only {colours} colours: the painted screen is missing");
         // The orange face of the main button (Play, or OK on the settings) in the lower half.
-        Assert.True(Count(image, 0, 1280, 360, 720, p => p.R > 200 && p.G > 90 && p.G < 215 && p.B < 100) > 800, "no main button");
-    }
-
-    private static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(image.Pixel(x, y))) n++;
-        return n;
+        Assert.True(image.Count(0, 1280, 360, 720, p => p.R > 200 && p.G > 90 && p.G < 215 && p.B < 100) > 800, "no main button");
     }
 }

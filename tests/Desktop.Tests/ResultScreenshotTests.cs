@@ -38,19 +38,16 @@ public sealed class ResultScreenshotTests
 
         foreach (PngImage image in new[] { mid, done })
         {
-            var colours = new HashSet<(byte, byte, byte)>();
-            for (int y = 0; y < image.Height; y += 2)
-                for (int x = 0; x < image.Width; x += 2)
-                    colours.Add(image.Pixel(x, y));
-            Assert.True(colours.Count > 800, $"only {colours.Count} colours: the painted screen is missing");
+            int colours = image.SampledColours();
+            Assert.True(colours > 800, $"only {colours} colours: the painted screen is missing");
             // The gold "GAME OVER" title at the top and the orange Restart face at the bottom.
-            Assert.True(Count(image, 380, 900, 20, 120, Gold) > 3000, "no title");
-            Assert.True(Count(image, 0, 1280, 600, 720, p => p.R > 200 && p.G > 90 && p.G < 215 && p.B < 100) > 800, "no restart button");
+            Assert.True(image.Count(380, 900, 20, 120, Gold) > 3000, "no title");
+            Assert.True(image.Count(0, 1280, 600, 720, p => p.R > 200 && p.G > 90 && p.G < 215 && p.B < 100) > 800, "no restart button");
         }
         // Mid-count the top-speed line still reads "0" ("60" when done) and the total "0" ("343" when done).
-        int midSpeed = Count(mid, 690, 770, 330, 375, Gold), doneSpeed = Count(done, 690, 770, 330, 375, Gold);
+        int midSpeed = mid.Count(690, 770, 330, 375, Gold), doneSpeed = done.Count(690, 770, 330, 375, Gold);
         Assert.True(doneSpeed > midSpeed + 40, $"the top-speed line did not count up: {midSpeed} then {doneSpeed} gold pixels");
-        int midTotal = Count(mid, 670, 790, 455, 520, Gold), doneTotal = Count(done, 670, 790, 455, 520, Gold);
+        int midTotal = mid.Count(670, 790, 455, 520, Gold), doneTotal = done.Count(670, 790, 455, 520, Gold);
         Assert.True(doneTotal > midTotal * 2, $"the total did not count up: {midTotal} then {doneTotal} gold pixels");
     }
 
@@ -61,19 +58,10 @@ public sealed class ResultScreenshotTests
         PngImage won = Shot("career-won", null, "career");
 
         // The gold "MISSION COMPLETE" ribbon, the reward line's coins and the green Next in the route row.
-        Assert.True(Count(won, 320, 960, 20, 90, p => p.R > 200 && p.G > 130 && p.B < 90) > 20000, "no gold ribbon");
-        Assert.True(Count(won, 280, 360, 150, 185, Gold) > 60, "no reward coins");
-        Assert.True(Count(won, 770, 1000, 615, 690, p => p.G > 150 && p.R < 120 && p.B < 120) > 3000, "no Next button");
+        Assert.True(won.Count(320, 960, 20, 90, p => p.R > 200 && p.G > 130 && p.B < 90) > 20000, "no gold ribbon");
+        Assert.True(won.Count(280, 360, 150, 185, Gold) > 60, "no reward coins");
+        Assert.True(won.Count(770, 1000, 615, 690, p => p.G > 150 && p.R < 120 && p.B < 120) > 3000, "no Next button");
     }
 
     private static bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 170 && p.B < 110;
-
-    private static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(image.Pixel(x, y))) n++;
-        return n;
-    }
 }

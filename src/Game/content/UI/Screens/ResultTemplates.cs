@@ -47,17 +47,7 @@ internal static class ResultTemplates
         title.RectTransform.Stretch();
         view.levelFailed = failed;
         view.trampolineCount = c.TrampolineCount;
-        (view.flyRewardAnimView, view.flyTo, view.coinsTxt, view.storeBtn) = (c.Fly, c.FlyTo, c.Coins, c.Store);
-        (view.getTwiceCoinsBtn, view.getTwiceCoinsNewShiny, view.getTwiceCoinsNewBtn, view.getTwiceCoinsNewParent) = (c.X2, c.X2Shine, c.X2New, c.X2Parent);
-        (view.restartBtn, view.homeBtn, view.home, view.garage, view.tryAgainBtn, view.nextBtn) = (c.Restart, c.HomeBtn, c.Home, c.Garage, c.TryAgain, c.Next);
-        (view.specialOfferBtn, view.adsRewardBtn, view.adsRewardAmount) = (c.Offer, c.AdsReward, c.AdsRewardAmount);
-        (view.specialOfferTimerHours, view.specialOfferTimerMinutes, view.specialOfferTimerSeconds) = (c.Hours, c.Minutes, c.Seconds);
-        (view.totalScoreTxt, view.totalCoinsTxt) = (c.TotalScore, c.TotalCoins);
-        (view.totalDistanceScoreTxt, view.closeOverTakesScoreTxt, view.heightSpeedScoreTxt) = (c.Distance.Score, c.Overtakes.Score, c.Speed.Score);
-        (view.totalDistanceCoinsTxt, view.closeOverTakesCoinsTxt, view.heightSpeedCoinsTxt, view.trampolineRewardCoinsTxt) =
-            (c.Distance.Coins, c.Overtakes.Coins, c.Speed.Coins, c.Trampolines.Coins);
-        (view.totalDistanceCountTxt, view.closeOverTakesCountTxt, view.hightSpeedCountTxt) = (c.Distance.Count, c.Overtakes.Count, c.Speed.Count);
-        (view._leaderboardButton, view.trampoline, view.analyticsScreen) = (c.Leaderboard, c.Trampolines.Row, c.Analytics);
+        Assign(view, c);
         return canvas.GameObject;
     }
 
@@ -79,20 +69,10 @@ internal static class ResultTemplates
         (view.missionWinSprite, view.missionLoseSprite) = (WinRibbon, LoseRibbon);
         (view.missionComplete, view.missionFailed, view.missionCompletedTxt, view.missionFailedTxt) = (complete, failed, completedTxt, failedTxt);
         view.missionBonusRewardCoinsTxt = reward;
-        (view.flyRewardAnimView, view.flyTo, view.coinsTxt, view.storeBtn) = (c.Fly, c.FlyTo, c.Coins, c.Store);
-        (view.getTwiceCoinsBtn, view.getTwiceCoinsNewShiny, view.getTwiceCoinsNewBtn, view.getTwiceCoinsNewParent) = (c.X2, c.X2Shine, c.X2New, c.X2Parent);
-        (view.restartBtn, view.homeBtn, view.home, view.garage, view.tryAgainBtn, view.nextBtn) = (c.Restart, c.HomeBtn, c.Home, c.Garage, c.TryAgain, c.Next);
-        (view.specialOfferBtn, view.adsRewardBtn, view.adsRewardAmount) = (c.Offer, c.AdsReward, c.AdsRewardAmount);
-        (view.specialOfferTimerHours, view.specialOfferTimerMinutes, view.specialOfferTimerSeconds) = (c.Hours, c.Minutes, c.Seconds);
-        (view.totalScoreTxt, view.totalCoinsTxt) = (c.TotalScore, c.TotalCoins);
-        (view.totalDistanceScoreTxt, view.closeOverTakesScoreTxt, view.heightSpeedScoreTxt) = (c.Distance.Score, c.Overtakes.Score, c.Speed.Score);
-        (view.totalDistanceCoinsTxt, view.closeOverTakesCoinsTxt, view.heightSpeedCoinsTxt, view.trampolineRewardCoinsTxt) =
-            (c.Distance.Coins, c.Overtakes.Coins, c.Speed.Coins, c.Trampolines.Coins);
+        Assign(view, c);
         (view.missionBonusCoinsTxt, view.missionRewardCoinsTxt) = (c.Bonus!.Coins, c.MissionReward!.Coins);
-        (view.totalDistanceCountTxt, view.closeOverTakesCountTxt, view.hightSpeedCountTxt) = (c.Distance.Count, c.Overtakes.Count, c.Speed.Count);
         (view.missionBonusCountTxt, view.trampolineCountTxt) = (c.Bonus.Count, c.Trampolines.Count);
-        (view._leaderboardButton, view.trampoline, view.missionBonus, view.missionReward, view.analyticsScreen) =
-            (c.Leaderboard, c.Trampolines.Row, c.Bonus.Row, c.MissionReward.Row, c.Analytics);
+        (view.missionBonus, view.missionReward) = (c.Bonus.Row, c.MissionReward.Row);
         return canvas.GameObject;
     }
 
@@ -104,6 +84,16 @@ internal static class ResultTemplates
         RectTransform header = Header(canvas);
         (GameObject complete, GameObject failed, Text completedTxt, Text failedTxt) = MissionBanner(header);
         (view.missionComplete, view.missionFailed, view.missionCompletedTxt, view.missionFailedTxt) = (complete, failed, completedTxt, failedTxt);
+        Assign(view, c);
+        (view.missionBonusCoinsTxt, view.missionRewardCoinsTxt) = (c.Bonus!.Coins, c.MissionReward!.Coins);
+        (view.missionBonusCountTxt, view.trampolineCountTxt) = (c.Bonus.Count, c.Trampolines.Count);
+        (view.missionBonus, view.missionReward) = (c.Bonus.Row, c.MissionReward.Row);
+        return canvas.GameObject;
+    }
+
+    // The widgets every result screen has.
+    private static void Assign(EndGameScreenView view, Common c)
+    {
         (view.flyRewardAnimView, view.flyTo, view.coinsTxt, view.storeBtn) = (c.Fly, c.FlyTo, c.Coins, c.Store);
         (view.getTwiceCoinsBtn, view.getTwiceCoinsNewShiny, view.getTwiceCoinsNewBtn, view.getTwiceCoinsNewParent) = (c.X2, c.X2Shine, c.X2New, c.X2Parent);
         (view.restartBtn, view.homeBtn, view.home, view.garage, view.tryAgainBtn, view.nextBtn) = (c.Restart, c.HomeBtn, c.Home, c.Garage, c.TryAgain, c.Next);
@@ -113,12 +103,8 @@ internal static class ResultTemplates
         (view.totalDistanceScoreTxt, view.closeOverTakesScoreTxt, view.heightSpeedScoreTxt) = (c.Distance.Score, c.Overtakes.Score, c.Speed.Score);
         (view.totalDistanceCoinsTxt, view.closeOverTakesCoinsTxt, view.heightSpeedCoinsTxt, view.trampolineRewardCoinsTxt) =
             (c.Distance.Coins, c.Overtakes.Coins, c.Speed.Coins, c.Trampolines.Coins);
-        (view.missionBonusCoinsTxt, view.missionRewardCoinsTxt) = (c.Bonus!.Coins, c.MissionReward!.Coins);
         (view.totalDistanceCountTxt, view.closeOverTakesCountTxt, view.hightSpeedCountTxt) = (c.Distance.Count, c.Overtakes.Count, c.Speed.Count);
-        (view.missionBonusCountTxt, view.trampolineCountTxt) = (c.Bonus.Count, c.Trampolines.Count);
-        (view._leaderboardButton, view.trampoline, view.missionBonus, view.missionReward, view.analyticsScreen) =
-            (c.Leaderboard, c.Trampolines.Row, c.Bonus.Row, c.MissionReward.Row, c.Analytics);
-        return canvas.GameObject;
+        (view._leaderboardButton, view.trampoline, view.analyticsScreen) = (c.Leaderboard, c.Trampolines.Row, c.Analytics);
     }
 
     private static Canvas NewCanvas(string name)
