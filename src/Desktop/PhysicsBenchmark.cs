@@ -86,8 +86,8 @@ public static class PhysicsBenchmark
     }
 
     /// <summary>
-    /// The race asked for with --scene, booted through the garage as a plain run does, ridden at full throttle with
-    /// crashes held off; prints the median physics step and the bytes the measured steps allocated.
+    /// The race asked for with --scene, booted through the garage as a plain run does, ridden at full throttle through
+    /// its most traffic with crashes held off; prints the median physics step and the bytes the measured steps allocated.
     /// </summary>
     private static int RunRace(CommandLine options, string scene)
     {
@@ -96,6 +96,7 @@ public static class PhysicsBenchmark
         InputSystem.Install(keys);
         using var host = new HeadlessHost(Time.FixedDeltaTime, reset: false);
         Game.GameEntry.RequestedScene = scene;
+        Game.GameEntry.RaceAtMaximumTraffic = true;
         host.LoadScene(Game.GameEntry.FirstScene!);
         if (!host.RunUntil(() => Game.GameEntry.RaceRunning, 60)) throw new InvalidOperationException("the race did not start");
         CrashSafeZone.IsInSafeZone = true;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Throttlevale.Audio;
 using Throttlevale.Engine;
 using Throttlevale.Game;
+using Throttlevale.Game.Vehicle;
 using Throttlevale.Graphics;
 using Throttlevale.Input;
 using Throttlevale.UI;
@@ -201,8 +202,12 @@ public static class Program
         using (host)
         {
             // A replay plays during the benchmark too (a race measured under its pause, say).
+            // Without one, a race is ridden at full throttle through its most traffic, crashes held off.
+            ScriptedInput? rider = null;
             if (script is not null) script.Install();
+            else if (race) InputSystem.Install(rider = new ScriptedInput());
             else InputSystem.Install(new RaylibInputBackend());
+            GameEntry.RaceAtMaximumTraffic = rider is not null;
             AudioSystem.Initialize();
             int measured = options.Frames ?? CommandLine.BenchmarkDefaultFrames;
             int total = measured + CommandLine.BenchmarkWarmUpFrames;
@@ -217,6 +222,7 @@ public static class Program
             using (EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
             {
                 bool counts = race ? GameEntry.RaceRunning : !garage || GameEntry.GarageHomeSettled;
+                if (rider is not null && counts) Ride(rider);
                 counted.Add(counts);
                 if (!counts) return;
                 countedFrames++;
@@ -256,6 +262,17 @@ public static class Program
             if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));
         }
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Holds the throttle with crashes held off; while the race stands still (the first race's accelerate hint holds
+    /// it) the key is let go and pressed again, as a player answers the hint.
+    /// </summary>
+    private static void Ride(ScriptedInput rider)
+    {
+        CrashSafeZone.IsInSafeZone = true;
+        if (Time.TimeScale == 0f && rider.IsHeld(Key.W)) rider.Release(Key.W);
+        else rider.Press(Key.W);
     }
 
     /// <summary>How long a race benchmark may take to boot into its race and measure.</summary>

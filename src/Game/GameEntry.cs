@@ -21,6 +21,13 @@ public static class GameEntry
     /// <summary>The race asked for with --scene is loaded and running.</summary>
     public static bool RaceRunning => Race.GameController.IsRequestedRaceRunning;
 
+    /// <summary>Races start with their map's most traffic (the drawing benchmark).</summary>
+    public static bool RaceAtMaximumTraffic
+    {
+        get => Race.GameSettingsModel.StartAtMaximumTraffic;
+        set => Race.GameSettingsModel.StartAtMaximumTraffic = value;
+    }
+
     /// <summary>The menu scene the boot loads.</summary>
     public const string GarageScene = Content.GarageScene.Name;
 

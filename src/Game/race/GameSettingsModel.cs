@@ -99,10 +99,14 @@ public class GameSettingsModel
         trafficDistanceIncrement = 2 * (int)map.traffic_distance_increment;
         countTrafficForOneSegmentRoadMin = map.traffic_on_one_segment_road_min;
         countTrafficForOneSegmentRoadMax = map.traffic_on_one_segment_road_max;
-        countTrafficForOneSegmentRoad = countTrafficForOneSegmentRoadMin;
+        countTrafficForOneSegmentRoad = StartAtMaximumTraffic ? countTrafficForOneSegmentRoadMax : countTrafficForOneSegmentRoadMin;
     }
 
-    public void ResetTrafficComplexity() => countTrafficForOneSegmentRoad = countTrafficForOneSegmentRoadMin;
+    /// <summary>Races start with the map's most traffic instead of its least (the drawing benchmark's race).</summary>
+    public static bool StartAtMaximumTraffic { get; set; }
+
+    public void ResetTrafficComplexity() =>
+        countTrafficForOneSegmentRoad = StartAtMaximumTraffic ? countTrafficForOneSegmentRoadMax : countTrafficForOneSegmentRoadMin;
 
     /// <summary>Raises the traffic target, kept within min..max (min when the bounds cross and the sum is below min).</summary>
     public void IncreaseTraffic()
