@@ -13,8 +13,19 @@ internal static class LitShader
 
     public const int ShadingLit = 0, ShadingReflective = 1, ShadingUnlit = 2;
 
-    public const string Vertex = """
-        #version 330
+    public const string Vertex = "#version 330\n#define VERTEX_LIT 0\n" + VertexBody;
+
+    /// <summary>
+    /// The vertex shader of a lit or unlit variant. Lit per vertex (VERTEX_LIT), the vertex hands on its lit colour
+    /// and the way to the eye instead of position, normal, colour and emission: llvmpipe sets up and interpolates
+    /// every output of every triangle, so fewer outputs cost less per triangle and per pixel.
+    /// </summary>
+    public static string VertexFor(bool vertexLit, int shading, int fogMode, bool textured) =>
+        "#version 330\n" +
+        $"#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n#define SHADING {shading}\n#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n" +
+        VertexBody;
+
+    private const string VertexBody = """
         layout(location = 0) in vec3 inPosition;
         layout(location = 1) in vec3 inNormal;
         layout(location = 2) in vec2 inUv;
@@ -29,16 +40,50 @@ internal static class LitShader
         uniform mat4 viewProjection;
         uniform vec4 uvTransform;   // scale xy, offset zw
 
+        #if VERTEX_LIT
+        uniform vec3 ambient;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 viewPos;
+        out vec4 vertexLit;         // colour times light, plus emission when untextured
+        #if TEXTURED
+        out vec3 fragEmission;
+        out vec2 fragUv;
+        #endif
+        #if FOG
+        out vec3 toEye;
+        #endif
+        #else
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
         out vec3 fragEmission;
+        #endif
 
         void main()
         {
             mat4 model = mat4(inModel0, inModel1, inModel2, inModel3);
             vec4 world = model * vec4(inPosition, 1.0);
+        #if VERTEX_LIT
+            vec4 c = inColor * inTint;
+        #if SHADING != 2
+            mat3 m = mat3(model);
+            vec3 scale2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
+            vec3 n = normalize(m * (inNormal / scale2));
+            c.rgb *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        #endif
+        #if TEXTURED
+            fragEmission = inEmission.rgb;
+            fragUv = inUv * uvTransform.xy + uvTransform.zw;
+        #else
+            c.rgb += inEmission.rgb;
+        #endif
+            vertexLit = c;
+        #if FOG
+            toEye = viewPos - world.xyz;
+        #endif
+        #else
             // Without shear, the inverse transpose is the matrix divided by each axis' squared scale.
             mat3 m = mat3(model);
             vec3 scale2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
@@ -47,6 +92,7 @@ internal static class LitShader
             fragUv = inUv * uvTransform.xy + uvTransform.zw;
             fragColor = inColor * inTint;
             fragEmission = inEmission.rgb;
+        #endif
             gl_Position = viewProjection * world;
         #ifdef BACKGROUND
             // On the far plane, inside the view volume: behind everything, never clipped by the far clip.
@@ -99,6 +145,54 @@ internal static class LitShader
         "#version 330\n" +
         $"#define SHADING {shading}\n#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n#define POINTS {pointLights}\n" +
         FragmentBody;
+
+    /// <summary>
+    /// Whether a variant can light per vertex: unlit ones, and one-sided lit ones with the sun alone. Their faces are
+    /// flat or smooth, and the sun's light has no position, so what the pixels lose is the smoothness of lighting
+    /// across a curved face. Point lights, the reflective floor and two-sided faces (whose pixels know which side
+    /// they show) light per pixel.
+    /// </summary>
+    public static bool LightsPerVertex(int shading, int pointLights, bool doubleSided) =>
+        shading == ShadingUnlit || (shading == ShadingLit && pointLights == 0 && !doubleSided);
+
+    /// <summary>The fragment shader of a variant lit per vertex: texture, emission and fog.</summary>
+    public static string VertexLitFragment(int fogMode, bool textured) =>
+        "#version 330\n" + $"#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n" + VertexLitFragmentBody;
+
+    private const string VertexLitFragmentBody = """
+        in vec4 vertexLit;
+        #if TEXTURED
+        in vec3 fragEmission;
+        in vec2 fragUv;
+        uniform sampler2D mainTex;
+        #endif
+        #if FOG
+        in vec3 toEye;
+        #endif
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;     // start, 1 / (end - start), density
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = vertexLit;
+        #if TEXTURED
+            base *= texture(mainTex, fragUv);
+            base.rgb += fragEmission;
+        #endif
+            vec3 rgb = base.rgb;
+        #if FOG == 1
+            rgb = mix(rgb, fogColor, clamp((length(toEye) - fogParams.x) * fogParams.y, 0.0, 1.0));
+        #elif FOG == 2
+            rgb = mix(rgb, fogColor, 1.0 - exp(-fogParams.z * length(toEye)));
+        #elif FOG == 3
+            float e = fogParams.z * length(toEye);
+            rgb = mix(rgb, fogColor, 1.0 - exp(-e * e));
+        #endif
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
 
     private const string FragmentBody = """
         in vec3 fragPosition;

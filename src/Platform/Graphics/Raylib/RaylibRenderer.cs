@@ -114,7 +114,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
 
     internal RaylibRenderer()
     {
-        if (ProgramFor(LitShader.ShadingLit, 1, false, 0) is null)
+        if (ProgramFor(LitShader.ShadingLit, 1, false, 0, false) is null)
             throw new InvalidOperationException("The lit shader did not compile (see the raylib warnings above)");
         for (int i = 0; i < InstanceBufferCount; i++) GrowInstanceBuffer(i, 1024);
 
@@ -132,11 +132,13 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     public static RaylibRenderer? Current { get; private set; }
 
     /// <summary>The shader variant, compiled at first use; null when it does not compile.</summary>
-    private Program? ProgramFor(int shading, int fogMode, bool textured, int pointLights)
+    private Program? ProgramFor(int shading, int fogMode, bool textured, int pointLights, bool vertexLit)
     {
-        int key = shading | fogMode << 2 | (textured ? 16 : 0) | pointLights << 5;
+        int key = shading | fogMode << 2 | (textured ? 16 : 0) | pointLights << 5 | (vertexLit ? 256 : 0);
         if (_programs.TryGetValue(key, out Program? known)) return known;
-        RlShader shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(shading, fogMode, textured, pointLights));
+        RlShader shader = vertexLit
+            ? Raylib.LoadShaderFromMemory(LitShader.VertexFor(true, shading, fogMode, textured), LitShader.VertexLitFragment(fogMode, textured))
+            : Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(shading, fogMode, textured, pointLights));
         Program? program = null;
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
         {
@@ -555,7 +557,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         Texture? main = batch.Texture ?? sheet.MainTex;
         GpuTexture? tex = main is null || ReferenceEquals(main, target) ? null : GpuCopyOf(main);
 
-        Program? program = ProgramFor(shading, _fogMode, tex is not null, shading != LitShader.ShadingUnlit ? _pointCount : 0);
+        int points = shading != LitShader.ShadingUnlit ? _pointCount : 0;
+        Program? program = ProgramFor(shading, _fogMode, tex is not null, points, LitShader.LightsPerVertex(shading, points, batch.DoubleSided));
         if (program is null) return false;
 
         SetRasterState(batch);
