@@ -20,19 +20,28 @@ public sealed class MeshPiecesTests
         Assert.Equal(Triangles(own), Triangles(buffer.AsSpan(own.Length)));
 
         int next = own.Length;
-        float lastX = float.MinValue;
         for (int p = 0; p < pieces.Count; p++)
         {
             Assert.Equal(next, pieces.Starts[p]);
             next += pieces.Counts[p];
             for (int i = pieces.Starts[p]; i < pieces.Starts[p] + pieces.Counts[p]; i++)
                 Assert.True(Vector3.Distance(mesh.Vertices[buffer[i]], pieces.Centres[p]) <= pieces.Radii[p] + 1e-3f);
-            Assert.True(pieces.Centres[p].X >= lastX, "runs follow the long side");
-            lastX = pieces.Centres[p].X;
-            // Sorted along the long side, a run spans a short stretch of it.
-            Assert.True(pieces.Radii[p] < 300f, $"run {p} radius {pieces.Radii[p]}");
+            // Blocks, not strips across the short side: a view beside the plane leaves most of them out.
+            Assert.True(pieces.Radii[p] < 150f, $"piece {p} radius {pieces.Radii[p]}");
         }
         Assert.Equal(buffer.Length, next);
+    }
+
+    [Fact]
+    public void A_mesh_that_asks_is_cut_though_smaller_and_one_that_does_not_is_drawn_whole()
+    {
+        Mesh asked = MeshBuilder.Plane(2048f, 400f, 64, 20);
+        asked.DrawsInPieces = true;
+        Mesh plain = MeshBuilder.Plane(2000f, 400f, 64, 20);
+
+        Assert.NotNull(MeshPieces.Of(asked, out _));
+        Assert.Null(MeshPieces.Of(plain, out ushort[] whole));
+        Assert.True(plain.Indices.SequenceEqual(whole));
     }
 
     [Fact]

@@ -35,6 +35,12 @@ public sealed partial class Mesh
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// A large mesh none of whose triangles overlap coplanar (a height field): the renderer may draw only the blocks
+    /// of it in view, in any order, even when it is smaller than what it cuts unasked.
+    /// </summary>
+    public bool DrawsInPieces { get; set; }
+
     /// <summary>Bumped by every change of the data.</summary>
     public int Version { get; private set; }
 

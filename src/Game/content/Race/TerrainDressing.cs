@@ -76,21 +76,25 @@ public static class TerrainDressing
     private static Dressing Make(string path)
     {
         (RaceMap map, int tile) = Identify(path);
+        // Lines closest along the road's edges, where the hills rise; few across the flat corridor under the road, and
+        // fewer far out, where the fog takes the detail.
+        (float min, float max) = Corridor(map);
         var xs = new List<float>();
-        for (float x = 0f; x <= TileLength + 0.01f; x += 16f) xs.Add(x);
+        for (float x = 0f; x <= TileLength + 0.01f; x += 32f) xs.Add(x);
         var zs = new List<float>();
-        for (float z = -HalfWidth; z < -260f; z += 40f) zs.Add(z);
-        for (float z = -260f; z < -110f; z += 15f) zs.Add(z);
-        for (float z = -110f; z < 110f; z += 8f) zs.Add(z);
-        for (float z = 110f; z < 260f; z += 15f) zs.Add(z);
-        for (float z = 260f; z <= HalfWidth + 0.01f; z += 40f) zs.Add(z);
+        for (float z = -HalfWidth; z < -260f; z += 60f) zs.Add(z);
+        for (float z = -260f; z < -110f; z += 25f) zs.Add(z);
+        for (float z = -110f; z < 110f; z += z >= min && z < max - 20f ? 20f : 10f) zs.Add(z);
+        for (float z = 110f; z < 260f; z += 25f) zs.Add(z);
+        for (float z = 260f; z <= HalfWidth + 0.01f; z += 60f) zs.Add(z);
 
         var m = new MeshAssembler("Terrain");
         m.AddHeightField(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(xs), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(zs),
             (x, z) => Height(map, tile, x, z), (p, n) => Paint(map, p, n));
         var d = new Dressing();
-        d.AddParts(m.Build(), RaceMaterials.Terrain, LayerMask.Terrain);
-        (float min, float max) = Corridor(map);
+        IReadOnlyList<Mesh> ground = m.Build();
+        foreach (Mesh mesh in ground) mesh.DrawsInPieces = true;
+        d.AddParts(ground, RaceMaterials.Terrain, LayerMask.Terrain);
         d.Solids.Add(new Dressing.Solid("Ground", GameObject.Untagged, LayerMask.Terrain,
             [new BoxSetCollider.Box(new Vector3(TileLength * 0.5f, CorridorLevel - 1f, (min + max) * 0.5f), new Vector3(TileLength, 2f, max - min))]));
         return d;

@@ -217,8 +217,8 @@ public static partial class TrafficTemplates
         var mesh = new Mesh(FormattableString.Invariant($"Traffic Wheel {r:0.###}"));
         mesh.CombineMeshes(
         [
-            new CombineInstance(MeshParts.Tinted(MeshBuilder.Cylinder(r, 0.28f, 16), p.Dark), axle),
-            new CombineInstance(MeshParts.Tinted(MeshBuilder.Cylinder(r * 0.6f, 0.3f, 10), p.Chrome), axle),
+            new CombineInstance(MeshParts.Tinted(MeshBuilder.Cylinder(r, 0.28f, 12), p.Dark), axle),
+            new CombineInstance(MeshParts.Tinted(MeshBuilder.Cylinder(r * 0.6f, 0.3f, 6), p.Chrome), axle),
             new CombineInstance(MeshParts.Tinted(MeshBuilder.Box(new Vector3(0.31f, r * 0.9f, 0.12f)), p.Trim), Matrix4x4.Identity),
         ]);
         return mesh;
