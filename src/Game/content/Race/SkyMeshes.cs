@@ -6,16 +6,17 @@ namespace Throttlevale.Game.Content;
 /// <summary>The sky's mesh, facing inward (seen from its centre).</summary>
 internal static class SkyMeshes
 {
-    private const int Segments = 32;
+    private const int Segments = 24;
 
     /// <summary>
-    /// The sky sphere, denser near the horizon where the sky changes fastest. Texture coordinates look down on it: the
-    /// zenith at (0.5, 0.5), the horizon on the circle of radius 0.5 around it, so (u − 0.5, v − 0.5) × 2 has length 1
-    /// there; everything below the horizon lies on that circle.
+    /// The sky dome, denser near the horizon where the sky changes fastest, down to a few degrees below it: the ground
+    /// covers everything lower, and every triangle drawn costs its area on screen even where the ground hides it.
+    /// Texture coordinates look down on it: the zenith at (0.5, 0.5), the horizon on the circle of radius 0.5 around
+    /// it, so (u − 0.5, v − 0.5) × 2 has length 1 there; everything below the horizon lies on that circle.
     /// </summary>
     public static Mesh CloudsDome(float radius)
     {
-        float[] elevations = [90f, 78f, 66f, 54f, 43f, 33f, 24f, 16f, 10f, 5f, 2f, 0f, -4f, -12f, -35f, -90f];
+        float[] elevations = [90f, 70f, 52f, 36f, 23f, 13f, 6f, 2f, 0f, -6f];
         return Build("Clouds Dome", radius, elevations);
     }
 

@@ -53,6 +53,8 @@ public sealed class SkySync : Component
         {
             const int bit = 1 << RaceMaterials.LampPoolLayer;
             _camera!.CullingMask = pool > 0f ? _camera.CullingMask | bit : _camera.CullingMask & ~bit;
+            // The dome stops just below the horizon: whatever the ground leaves open under it is haze.
+            _camera.ClearColor = RenderSettings.FogColor;
         }
         RenderSettings.AmbientColor = new Color(
             _day.R * (1f + f * (NightScale.R - 1f)),
