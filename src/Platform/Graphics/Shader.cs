@@ -45,11 +45,12 @@ public sealed class Shader
     private readonly string[] _propertyNames;
 
     private Shader(string name, ShaderKind kind, (string Name, ShaderPropertyType Type)[] properties,
-        string? fragmentFunction = null, bool background = false)
+        string? fragmentFunction = null, bool background = false, string? vertexFunction = null)
     {
         Name = name;
         Kind = kind;
         FragmentFunction = fragmentFunction;
+        VertexFunction = vertexFunction;
         Background = background;
         PropertyTypes = new ShaderPropertyType[properties.Length];
         PropertyIds = new int[properties.Length];
@@ -77,6 +78,15 @@ public sealed class Shader
     /// (float, vec4 for colours and vectors, sampler2D for textures).
     /// </summary>
     public string? FragmentFunction { get; }
+
+    /// <summary>
+    /// For <see cref="ShaderKind.Custom"/>, optional: GLSL 330 source declaring its own <c>out</c> values and defining
+    /// <c>void shadeVertex(vec3 world, vec2 uv)</c>, run for every vertex with its world position and texture
+    /// coordinates, so that what varies slowly over a surface is worked out per vertex rather than per pixel. It may
+    /// read <c>viewPos</c>, <c>fogColor</c>, <c>lightDir</c>, <c>lightColor</c>, <c>sceneTime</c> and the properties;
+    /// the fragment function declares the same values as <c>in</c>.
+    /// </summary>
+    public string? VertexFunction { get; }
 
     /// <summary>
     /// Drawn behind everything at the far plane, after the opaque surfaces (so only the pixels they leave are shaded)
@@ -112,13 +122,21 @@ public sealed class Shader
 
     /// <summary>Adds a shader drawn by its own GLSL function (see <see cref="FragmentFunction"/>), or replaces the one of that name.</summary>
     public static Shader RegisterCustom(string name, string fragmentFunction, bool background,
+        params (string Name, ShaderPropertyType Type)[] properties) =>
+        RegisterCustom(name, null, fragmentFunction, background, properties);
+
+    /// <summary>
+    /// Adds a shader drawn by its own GLSL functions, per vertex (see <see cref="VertexFunction"/>, none when null)
+    /// and per pixel (see <see cref="FragmentFunction"/>), or replaces the one of that name.
+    /// </summary>
+    public static Shader RegisterCustom(string name, string? vertexFunction, string fragmentFunction, bool background,
         params (string Name, ShaderPropertyType Type)[] properties)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentException.ThrowIfNullOrEmpty(fragmentFunction);
         foreach ((string property, _) in properties)
             if (!IsIdentifier(property)) throw new ArgumentException($"'{property}' cannot name a shader uniform", nameof(properties));
-        var shader = new Shader(name, ShaderKind.Custom, properties, fragmentFunction, background);
+        var shader = new Shader(name, ShaderKind.Custom, properties, fragmentFunction, background, vertexFunction);
         lock (Gate) _byName[name] = shader;
         return shader;
     }

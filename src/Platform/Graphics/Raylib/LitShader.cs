@@ -94,6 +94,9 @@ internal static class LitShader
             fragEmission = inEmission.rgb;
         #endif
             gl_Position = viewProjection * world;
+        #ifdef CUSTOM_VERTEX
+            shadeVertex(world.xyz, inUv * uvTransform.xy + uvTransform.zw);
+        #endif
         #ifdef BACKGROUND
             // On the far plane, inside the view volume: behind everything, never clipped by the far clip.
             gl_Position.z = gl_Position.w * 0.99999;
@@ -103,6 +106,28 @@ internal static class LitShader
 
     /// <summary>The vertex shader drawing at the far plane, for background shaders.</summary>
     public static readonly string BackgroundVertex = Vertex.Replace("#version 330\n", "#version 330\n#define BACKGROUND 1\n");
+
+    /// <summary>
+    /// A custom shader's vertex shader: the common one, at the far plane for a background, and with the shader's own
+    /// vertex function run at its end when it has one.
+    /// </summary>
+    public static string CustomVertex(Shader shader)
+    {
+        if (shader.VertexFunction is null) return shader.Background ? BackgroundVertex : Vertex;
+        var text = new System.Text.StringBuilder("#version 330\n#define VERTEX_LIT 0\n#define CUSTOM_VERTEX 1\n");
+        if (shader.Background) text.Append("#define BACKGROUND 1\n");
+        text.Append("""
+            uniform vec3 viewPos;
+            uniform vec3 fogColor;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform float sceneTime;
+
+            """);
+        AppendProperties(text, shader);
+        text.Append(shader.VertexFunction).Append('\n');
+        return text.Append(VertexBody).ToString();
+    }
 
     /// <summary>A custom shader's fragment shader: its property uniforms, its <c>shade()</c> and the output.</summary>
     public static string CustomFragment(Shader shader)
@@ -122,6 +147,13 @@ internal static class LitShader
             out vec4 finalColor;
 
             """);
+        AppendProperties(text, shader);
+        text.Append(shader.FragmentFunction).Append("\nvoid main() { finalColor = shade(); }\n");
+        return text.ToString();
+    }
+
+    private static void AppendProperties(System.Text.StringBuilder text, Shader shader)
+    {
         IReadOnlyList<string> names = shader.PropertyNames;
         for (int i = 0; i < names.Count; i++)
         {
@@ -133,8 +165,6 @@ internal static class LitShader
             };
             text.Append("uniform ").Append(type).Append(' ').Append(names[i]).Append(";\n");
         }
-        text.Append(shader.FragmentFunction).Append("\nvoid main() { finalColor = shade(); }\n");
-        return text.ToString();
     }
 
     /// <summary>

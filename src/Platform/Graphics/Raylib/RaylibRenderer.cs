@@ -162,7 +162,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     private Program? CustomProgramFor(Shader shader)
     {
         if (_customPrograms.TryGetValue(shader, out Program? known)) return known;
-        RlShader compiled = Raylib.LoadShaderFromMemory(shader.Background ? LitShader.BackgroundVertex : LitShader.Vertex, LitShader.CustomFragment(shader));
+        RlShader compiled = Raylib.LoadShaderFromMemory(LitShader.CustomVertex(shader), LitShader.CustomFragment(shader));
         Program? program = null;
         if (compiled.Id != 0 && compiled.Id != Rlgl.GetShaderIdDefault())
         {
