@@ -58,6 +58,9 @@ public static class BikeLights
             point.Color = color;
             point.Intensity = 0.8f;
             point.Range = 6f;
+            HeadBeam night = point.GameObject.AddComponent<HeadBeam>();
+            night.beam = point;
+            night.fullIntensity = point.Intensity;
         }
         glow.SetActive(on);
         CarLight light = at.GameObject.AddComponent<CarLight>();

@@ -8,7 +8,7 @@ namespace Throttlevale.Game.Content;
 /// Keeps the scene in step with the sky each frame: the sky material's animated values go to the dome that draws
 /// the sky, and the scene's ambient light dims toward night (the ambient the scene had when this started by day,
 /// scaled per channel by the animator's factor), so lamps and headlights read after dark, and the street lamps' light
-/// on the road grows with the night.
+/// on the road and the head lights' beams (<see cref="Darkness"/>) grow with the night.
 /// </summary>
 public sealed class SkySync : Component
 {
@@ -19,6 +19,15 @@ public sealed class SkySync : Component
 
     /// <summary>The material drawing the sky (the clouds dome's own).</summary>
     public Material? dome;
+
+    /// <summary>
+    /// How dark the race's sky is for the lights that show only after dusk: 0 by day, 1 at full night; 1 where no
+    /// sky runs (the development scenes).
+    /// </summary>
+    public static float Darkness { get; private set; } = 1f;
+
+    /// <summary>Darkness starts past this factor of the animator and is full at its end.</summary>
+    public const float DarknessFrom = 0.3f;
 
     /// <summary>Per channel, the night ambient as a share of the day's.</summary>
     public Color NightScale = new(0.25f, 0.25f, 0.3f, 1f);
@@ -46,6 +55,7 @@ public sealed class SkySync : Component
         }
         if (animator is null) return;
         float f = animator.Factor;
+        Darkness = Mathx.Clamp01((f - DarknessFrom) / (1f - DarknessFrom));
         float pool = PoolStrength * Mathx.Clamp01((f - PoolFrom) / (1f - PoolFrom));
         RaceMaterials.LampPool.Color = new Color(0f, 0f, 0f, pool);
         // Nothing to see by day: the race camera skips the pools rather than blending them in at no strength.
@@ -62,4 +72,6 @@ public sealed class SkySync : Component
             _day.B * (1f + f * (NightScale.B - 1f)),
             _day.A);
     }
+
+    protected override void OnDestroy() => Darkness = 1f;
 }
