@@ -284,7 +284,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
             Camera.RaiseBeforeRender(camera);
             DrawCamera(camera, scaled ? _sceneTexture : null, Time.FrameCount);
         }
-        if (!any) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        if (!any) GlClear.Target(true);
         else if (scaled) BlitScene();
 
         DrawCalls = _drawCalls;
@@ -321,12 +321,11 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         {
             case CameraClearFlags.SolidColor:
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(ToRl(camera.ClearColor));
+                RlColor clear = ToRl(camera.ClearColor);
+                GlClear.Target(true, clear.R, clear.G, clear.B, clear.A);
                 break;
             case CameraClearFlags.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                GlClear.Target(false);
                 break;
         }
 
