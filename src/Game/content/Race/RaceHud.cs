@@ -160,14 +160,17 @@ public static class RaceHud
         return text;
     }
 
-    /// <summary>A large bold number with a dark outline, low in its panel.</summary>
+    /// <summary>
+    /// A large bold number with a dark drop shadow, low in its panel: on the dark panel an outline would not show, and
+    /// its eight copies of every glyph are blended each frame.
+    /// </summary>
     internal static Text Number(Component panel, string name, string value, float size, TextAnchor alignment = TextAnchor.LowerLeft)
     {
         Text text = Widgets.Text(panel, name, value, size, Color.White, alignment, FontStyle.Bold);
         text.RectTransform.Stretch(26f, 4f, 12f, 24f);
         text.HorizontalOverflow = HorizontalOverflow.Overflow;
-        text.OutlineColor = Outline;
-        text.OutlineWidth = 2f;
+        text.ShadowColor = Outline;
+        text.ShadowOffset = new System.Numerics.Vector2(2f, -3f);
         return text;
     }
 
