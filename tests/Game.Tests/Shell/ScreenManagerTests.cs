@@ -154,7 +154,8 @@ public sealed class ScreenManagerTests : HostedTest
         Assert.Equal(2000f, camera.FarClip);
         for (int i = 0; i < 32; i++)
         {
-            float expected = i == 3 ? 1900f : i == 6 ? layer6 : baseDistance;
+            float expected = i == 3 ? 1900f : i == 6 ? layer6
+                : i == Content.TrafficTemplates.WheelLayer ? Math.Min(baseDistance, Content.TrafficTemplates.WheelCullDistance) : baseDistance;
             Assert.Equal(expected, camera.LayerCullDistances[i]);
         }
     }

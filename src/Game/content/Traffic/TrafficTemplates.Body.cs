@@ -198,6 +198,7 @@ public static partial class TrafficTemplates
         Transform Wheel(string name, Vector3 at, float yaw)
         {
             Transform wheel = Node(root, name, at);
+            wheel.GameObject.Layer = WheelLayer;
             wheel.LocalEulerAngles = new Vector3(0f, yaw, 0f);
             MeshRenderer renderer = wheel.GameObject.AddComponent<MeshRenderer>();
             renderer.Mesh = wheelMesh;

@@ -23,6 +23,13 @@ public static partial class TrafficTemplates
     public const string VisionName = "Vision";
     public const string ModelName = "Model";
 
+    /// <summary>
+    /// The layer of the traffic's wheels, which the race camera draws only this near: farther off they are a few
+    /// pixels under the body, and every wheel is a hundred vertices for software OpenGL.
+    /// </summary>
+    public const int WheelLayer = 12;
+    public const float WheelCullDistance = 170f;
+
     /// <summary>How far ahead of the bumper the vision trigger reaches.</summary>
     public const float VisionLength = 11f;
 

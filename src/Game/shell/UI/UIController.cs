@@ -344,6 +344,7 @@ public sealed class UIController : PersistentSingleton<UIController>
         for (int i = 0; i < distances.Length; i++) distances[i] = baseDistance;
         distances[3] = 1900f;
         distances[6] = farLayer;
+        distances[Content.TrafficTemplates.WheelLayer] = Math.Min(baseDistance, Content.TrafficTemplates.WheelCullDistance);
         _gameCamera.FarClip = 2000f;
     }
 }
