@@ -7,7 +7,7 @@ namespace Throttlevale.Game.Tests.Race;
 
 /// <summary>
 /// Ten minutes of game time on the highway with its full traffic, crashes held off: nothing fails on the way, the
-/// traffic stays at its size, and the managed memory after a full collection stays where it was at minute 2.
+/// traffic stays at its size, and the managed memory after a full collection grows no more than 2 MB past minute 2.
 /// </summary>
 public sealed class RaceEnduranceTests : BootedRace
 {
@@ -47,7 +47,8 @@ public sealed class RaceEnduranceTests : BootedRace
         // The traffic has risen to its size by minute 2 and holds it.
         Assert.All(cars.Skip(1), n => Assert.InRange(n, cars.Skip(1).Max() - 2, cars.Skip(1).Max()));
         Assert.True(cars[^1] >= 10, "full traffic: " + string.Join(", ", cars));
-        Assert.True(Math.Abs(atMinute10 - atMinute2) < 2 * 1024 * 1024,
+        // A leak grows the heap; what earlier work leaves behind may be collected on the way and shrink it.
+        Assert.True(atMinute10 - atMinute2 < 2 * 1024 * 1024,
             $"managed memory after a full collection: {atMinute2 / 1024} KB at minute 2, {atMinute10 / 1024} KB at minute 10");
     }
 

@@ -76,7 +76,9 @@ public sealed class TerrainDressingTests : HostedTest
                 inside++;
                 Assert.True(v.Y <= TerrainDressing.CorridorLevel + 1e-4f, $"{tile}: ground at {v} rises into the road's corridor");
             }
-            Assert.True(inside > 129 * 4);
+            // Lines of the grid run under the road, not one wide quad across it.
+            int columns = mesh.Vertices.ToArray().Select(v => v.X).Distinct().Count();
+            Assert.True(inside >= columns * 3, $"{tile}: {inside} points under the road in {columns} columns");
             // Beyond it there is land to see.
             Assert.True(mesh.Bounds.Max.Y > 20f, $"{tile}: flat to the horizon");
         }
