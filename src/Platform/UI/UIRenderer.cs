@@ -112,7 +112,33 @@ internal sealed class UIRenderer(IDrawSurface2D surface)
             DrawRounded(r, color, radius);
             return;
         }
+        if (ReferenceEquals(sprite, Sprite.Circle))
+        {
+            DrawDisc(r, color);
+            return;
+        }
         Quad(TextureOf(sprite.Texture), sprite.Region, r, color);
+    }
+
+    private const int DiscSides = 24;
+
+    /// <summary>
+    /// The disc sprite as a polygon just outside its edge, textured as the quad would be: the same soft edge, without
+    /// the corners, which are a fifth of the quad and blended for nothing.
+    /// </summary>
+    private void DrawDisc(Rect r, Color color)
+    {
+        UITexture texture = UITexture.Circle;
+        Rect region = Sprite.Circle.Region;
+        Color32 c = color;
+        Span<SurfaceVertex> fan = stackalloc SurfaceVertex[DiscSides + 2];
+        fan[0] = Vertex(Vector2.Zero, r, region, texture, c);
+        for (int i = 0; i <= DiscSides; i++)
+        {
+            float a = i * MathF.Tau / DiscSides;
+            fan[i + 1] = Vertex(new Vector2(MathF.Cos(a), MathF.Sin(a)), r, region, texture, c);
+        }
+        surface.DrawFan(TextureOf(texture), fan);
     }
 
     public void DrawTexture(UITexture? texture, Rect uv, Rect r, Color color)
