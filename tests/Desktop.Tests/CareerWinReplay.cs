@@ -30,10 +30,12 @@ internal static class CareerWinReplay
     {
         string path = Path.Combine(folder, "analytics-app.jsonl");
         if (!File.Exists(path)) return [];
-        return File.ReadLines(path)
-            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
-            .Where(e => e.GetProperty("kind").GetString() == "event")
-            .Select(e => e.GetProperty("name").GetString() ?? "")
-            .ToArray();
+        var names = new List<string>();
+        foreach (string line in File.ReadLines(path))
+        {
+            using var entry = System.Text.Json.JsonDocument.Parse(line);
+            if (entry.RootElement.GetProperty("kind").GetString() == "event") names.Add(entry.RootElement.GetProperty("name").GetString() ?? "");
+        }
+        return [.. names];
     }
 }
