@@ -28,6 +28,9 @@ public sealed class InputScript
 
     public IReadOnlyList<Step> Steps => _steps;
 
+    /// <summary>Every step has played.</summary>
+    public bool Finished => _next >= _steps.Length;
+
     /// <summary>Reads a script; on failure <paramref name="error"/> names the line that does not parse.</summary>
     public static bool TryParse(string text, [NotNullWhen(true)] out InputScript? script, [NotNullWhen(false)] out string? error)
     {

@@ -187,8 +187,9 @@ public static class Program
 
     /// <summary>
     /// Draws the scene without a frame cap and prints the median frame time after the warm-up frames. A race scene
-    /// boots through the garage as --scene does, and only the frames of the running race count; "Garage" boots as the
-    /// game starts, and only the frames of the settled home count.
+    /// boots through the garage as --scene does, and only the frames of the running race count (with a replay, also
+    /// those under its result screen); "Garage" boots as the game starts, and only the frames of the settled home
+    /// count. A replay's frames count only once its last step has played.
     /// </summary>
     private static int RunBenchmark(CommandLine options, InputScript? script)
     {
@@ -218,10 +219,17 @@ public static class Program
             long allocatedAtStart = 0, allocatedAtEnd = 0;
             WindowRunResult result;
             int countedFrames = 0;
-            // Counts the measured frames (the race's, for a race) and the bytes they allocate.
+            bool underResult = false;
+            // Counts the measured frames (the race's, for a race) and the bytes they allocate. A replay sets the scene
+            // up first (a race paused, or ended under its result screen): only the frames after its last step count.
             using (EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
             {
                 bool counts = race ? GameEntry.RaceRunning : !garage || GameEntry.GarageHomeSettled;
+                if (booted && script is not null)
+                {
+                    underResult = race && GameEntry.RaceResultOpen;
+                    counts = script.Finished && (counts || underResult);
+                }
                 if (rider is not null && counts) Ride(rider);
                 counted.Add(counts);
                 if (!counts) return;
@@ -256,7 +264,7 @@ public static class Program
             double median = kept.Count % 2 == 1 ? kept[kept.Count / 2] : (kept[kept.Count / 2 - 1] + kept[kept.Count / 2]) * 0.5;
             double p90 = kept[(int)Math.Ceiling(kept.Count * 0.9) - 1];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Median frame {median:0.00} ms over {kept.Count} frames (fastest {kept[0]:0.00} ms, 90% within {p90:0.00} ms; {settings.Width}x{settings.Height}, scene {scene}; {host.Renderer.DrawCalls} draw calls, {host.Renderer.InstancesDrawn} instances in the last frame)"));
+                $"Median frame {median:0.00} ms over {kept.Count} frames (fastest {kept[0]:0.00} ms, 90% within {p90:0.00} ms; {settings.Width}x{settings.Height}, scene {scene}{(underResult ? " under its result screen" : "")}; {host.Renderer.DrawCalls} draw calls, {host.Renderer.InstancesDrawn} instances in the last frame)"));
             if (allocatedAtEnd > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocated {allocatedAtEnd - allocatedAtStart} bytes over the measured frames"));
             if (result.ScreenshotWritten is true) Console.WriteLine("Saved " + Path.GetFullPath(options.Screenshot!));

@@ -21,6 +21,10 @@ public static class GameEntry
     /// <summary>The race asked for with --scene is loaded and running.</summary>
     public static bool RaceRunning => Race.GameController.IsRequestedRaceRunning;
 
+    /// <summary>A result screen (endless, career or challenge) is open over the race asked for with --scene.</summary>
+    public static bool RaceResultOpen =>
+        Screens.OpenResultScreens.Any && Race.GameController.RequestedRace is { } scene && SceneManager.ActiveScene.Name == scene;
+
     /// <summary>Races start with their map's most traffic (the drawing benchmark).</summary>
     public static bool RaceAtMaximumTraffic
     {

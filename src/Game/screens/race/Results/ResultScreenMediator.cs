@@ -50,6 +50,7 @@ public abstract partial class ResultScreenMediator<T> : EndGameScreenMediator<T>
 
     private bool _isLeaving;
     private bool _hudLookedUp;
+    private bool _registered;
     private Action? _actionTotalDistanceCoins, _actionCloseOvertakesCoins, _actionHeightSpeedCoins, _actionTrampolineRewardCoins, _actionTotalCoins;
     private Action? _onRestart, _onRouteSection, _onHome, _onGarage, _onTryAgain, _onNext;
 
@@ -86,6 +87,11 @@ public abstract partial class ResultScreenMediator<T> : EndGameScreenMediator<T>
     protected override void AddListener()
     {
         base.AddListener();
+        if (!_registered)
+        {
+            _registered = true;
+            OpenResultScreens.Opened();
+        }
         if (!_hudLookedUp)
         {
             _hudLookedUp = true;
@@ -117,6 +123,11 @@ public abstract partial class ResultScreenMediator<T> : EndGameScreenMediator<T>
     protected override void RemoveListener()
     {
         base.RemoveListener();
+        if (_registered)
+        {
+            _registered = false;
+            OpenResultScreens.Closed();
+        }
         T view = ViewLoader;
         if (view is null) return;
         foreach (Button? button in new[]
