@@ -114,21 +114,27 @@ public sealed unsafe class RaylibSurface2D : IDrawSurface2D
         if (atlas is GpuAtlas a && Raylib.IsWindowReady()) Raylib.UnloadFont(a.Font);
     }
 
+    /// <summary>Drawn smaller than this share of its texels, a texture is sampled through its mipmaps.</summary>
+    private const float MipmapBelow = 0.75f;
+
     public void DrawQuad(SurfaceTexture texture, Rect source, Rect destination, Color32 color)
     {
         var src = new RlRect(source.X, source.Y, source.Width, source.Height);
         var dst = new RlRect(destination.X, destination.Y, destination.Width, destination.Height);
         var gpu = (GpuTexture)texture;
-        // Not smaller than the texels on either axis: no mipmap level below the first is ever sampled.
-        bool enlarged = MathF.Abs(destination.Width) >= MathF.Abs(source.Width) && MathF.Abs(destination.Height) >= MathF.Abs(source.Height);
-        Raylib.DrawTexturePro(enlarged ? gpu.Magnified : gpu.Raylib, src, dst, Vector2.Zero, 0f, ToRl(color));
+        // Down to three quarters of the texels the first level alone serves (glyphs a hair under their atlas size,
+        // say): sampling two mipmap levels per pixel costs software OpenGL twice as much for no visible gain.
+        bool nearSize = MathF.Abs(destination.Width) >= MathF.Abs(source.Width) * MipmapBelow
+            && MathF.Abs(destination.Height) >= MathF.Abs(source.Height) * MipmapBelow;
+        Raylib.DrawTexturePro(nearSize ? gpu.Magnified : gpu.Raylib, src, dst, Vector2.Zero, 0f, ToRl(color));
     }
 
     public void DrawFan(SurfaceTexture texture, ReadOnlySpan<SurfaceVertex> vertices)
     {
         if (vertices.Length < 3) return;
+        var gpu = (GpuTexture)texture;
         Rlgl.CheckRenderBatchLimit(4 * vertices.Length);
-        Rlgl.SetTexture(((GpuTexture)texture).Raylib.Id);
+        Rlgl.SetTexture((NearSize(gpu, vertices) ? gpu.Magnified : gpu.Raylib).Id);
         Rlgl.Begin((int)DrawMode.Quads);
         for (int i = 1; i + 1 < vertices.Length; i++)
         {
@@ -139,6 +145,21 @@ public sealed unsafe class RaylibSurface2D : IDrawSurface2D
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Whether the fan covers at least <see cref="MipmapBelow"/> of its texels each way.</summary>
+    private static bool NearSize(GpuTexture gpu, ReadOnlySpan<SurfaceVertex> vertices)
+    {
+        Vector2 lo = vertices[0].Position, hi = lo, uvLo = vertices[0].Uv, uvHi = uvLo;
+        foreach (SurfaceVertex v in vertices)
+        {
+            lo = Vector2.Min(lo, v.Position);
+            hi = Vector2.Max(hi, v.Position);
+            uvLo = Vector2.Min(uvLo, v.Uv);
+            uvHi = Vector2.Max(uvHi, v.Uv);
+        }
+        Vector2 texels = (uvHi - uvLo) * new Vector2(gpu.Width, gpu.Height) * MipmapBelow;
+        return hi.X - lo.X >= texels.X && hi.Y - lo.Y >= texels.Y;
     }
 
     private static void Vertex(in SurfaceVertex v)
