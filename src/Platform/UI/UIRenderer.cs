@@ -112,7 +112,7 @@ internal sealed class UIRenderer(IDrawSurface2D surface)
             DrawRounded(r, color, radius);
             return;
         }
-        if (ReferenceEquals(sprite, Sprite.Circle))
+        if (ReferenceEquals(sprite, Sprite.Circle) && r.Width >= MinDiscFan && r.Height >= MinDiscFan)
         {
             DrawDisc(r, color);
             return;
@@ -121,6 +121,9 @@ internal sealed class UIRenderer(IDrawSurface2D surface)
     }
 
     private const int DiscSides = 24;
+
+    /// <summary>Smaller discs stay one quad: their corners are a few pixels, their polygon two dozen triangles.</summary>
+    private const float MinDiscFan = 48f;
 
     /// <summary>
     /// The disc sprite as a polygon just outside its edge, textured as the quad would be: the same soft edge, without
