@@ -46,19 +46,7 @@ public sealed class GalleryScreenshotTests
 
     private static (double R, double G, double B) Mean(PngImage image, int x0, int x1, int y0, int y1)
     {
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                var p = image.Pixel(x, y);
-                r += p.R;
-                g += p.G;
-                b += p.B;
-                n++;
-            }
-        }
-        return (Math.Round(r / n), Math.Round(g / n), Math.Round(b / n));
+        (double r, double g, double b) = image.Mean(x0, x1, y0, y1);
+        return (Math.Round(r), Math.Round(g), Math.Round(b));
     }
 }

@@ -35,6 +35,23 @@ internal sealed class PngImage
         return n;
     }
 
+    /// <summary>The mean colour of the box [x0, x1) x [y0, y1).</summary>
+    public (double R, double G, double B) Mean(int x0, int x1, int y0, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                (byte pr, byte pg, byte pb) = Pixel(x, y);
+                r += pr;
+                g += pg;
+                b += pb;
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
     /// <summary>Distinct colours of every other pixel of every other row: a painted screen has hundreds.</summary>
     public int SampledColours()
     {

@@ -35,13 +35,13 @@ public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
         Task<PngImage> nightRun = Task.Run(() => Shot(folder, scene, "night"));
         PngImage day = dayRun.GetAwaiter().GetResult(), night = nightRun.GetAwaiter().GetResult();
 
-        (double R, double G, double B) sky = Mean(day, SkyX0, SkyX1, SkyY0, SkyY1);
+        (double R, double G, double B) sky = day.Mean(SkyX0, SkyX1, SkyY0, SkyY1);
         output.WriteLine($"{scene} day sky {sky}");
         switch (kind)
         {
             case SkyKind.WarmHaze:
                 // The haze band just over the horizon.
-                (double R, double G, double B) haze = Mean(day, 480, 800, 280, 340);
+                (double R, double G, double B) haze = day.Mean(480, 800, 280, 340);
                 output.WriteLine($"{scene} day haze {haze}");
                 Assert.True(haze.R > haze.B + 20 && haze.R > 150, $"no warm haze over the desert: {haze}");
                 break;
@@ -53,8 +53,8 @@ public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
                 break;
         }
 
-        double dayLight = Luminance(Mean(day, X0, X1, WorldY0, WorldY1));
-        double nightLight = Luminance(Mean(night, X0, X1, WorldY0, WorldY1));
+        double dayLight = Luminance(day.Mean(X0, X1, WorldY0, WorldY1));
+        double nightLight = Luminance(night.Mean(X0, X1, WorldY0, WorldY1));
         output.WriteLine($"{scene} world luminance day {dayLight:0.0}, night {nightLight:0.0}");
         Assert.True(nightLight < dayLight * 0.4 && nightLight < 60, $"the night is not dark: {nightLight:0.0} against {dayLight:0.0} by day");
 
@@ -92,20 +92,4 @@ public sealed class RaceSkyScreenshotTests(ITestOutputHelper output)
     }
 
     private static double Luminance((double R, double G, double B) c) => 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
-
-    private static (double R, double G, double B) Mean(PngImage image, int x0, int x1, int y0, int y1)
-    {
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                (byte pr, byte pg, byte pb) = image.Pixel(x, y);
-                r += pr;
-                g += pg;
-                b += pb;
-                n++;
-            }
-        return (r / n, g / n, b / n);
-    }
 }

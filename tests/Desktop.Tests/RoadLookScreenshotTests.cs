@@ -30,10 +30,10 @@ public sealed class RoadLookScreenshotTests(ITestOutputHelper output)
         PngImage image = PngImage.Read(shot);
         int w = image.Width, h = image.Height;
 
-        (double R, double G, double B) sky = Mean(image, w * 2 / 5, w * 3 / 5, 4, h / 10);
+        (double R, double G, double B) sky = image.Mean(w * 2 / 5, w * 3 / 5, 4, h / 10);
         Assert.True(sky.B > sky.R + 20, $"no sky at the top: {sky}");
 
-        (double R, double G, double B) asphalt = Mean(image, w * 9 / 20, w * 11 / 20, h * 17 / 20, h - 2);
+        (double R, double G, double B) asphalt = image.Mean(w * 9 / 20, w * 11 / 20, h * 17 / 20, h - 2);
         Assert.True(Math.Abs(asphalt.R - asphalt.B) < 25 && asphalt.G is > 35 and < 130, $"the road ahead is not asphalt: {asphalt}");
 
         int markings = 0, land = 0, lower = 0;
@@ -55,21 +55,5 @@ public sealed class RoadLookScreenshotTests(ITestOutputHelper output)
         }
         Assert.True(markings > 60, $"only {markings} marking pixels on the road");
         Assert.True(land > lower / 25, $"only {land} of {lower} pixels below the horizon show the map's {ground}");
-    }
-
-    private static (double R, double G, double B) Mean(PngImage image, int x0, int x1, int y0, int y1)
-    {
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                (byte pr, byte pg, byte pb) = image.Pixel(x, y);
-                r += pr;
-                g += pg;
-                b += pb;
-                n++;
-            }
-        return (r / n, g / n, b / n);
     }
 }

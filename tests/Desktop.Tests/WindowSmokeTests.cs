@@ -62,19 +62,7 @@ public sealed class WindowSmokeTests
 
     private static (double R, double G, double B) Mean(PngImage image, int fromRow, int toRow)
     {
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                var p = image.Pixel(x, y);
-                r += p.R;
-                g += p.G;
-                b += p.B;
-                n++;
-            }
-        }
-        return (Math.Round(r / n), Math.Round(g / n), Math.Round(b / n));
+        (double r, double g, double b) = image.Mean(0, image.Width, fromRow, toRow);
+        return (Math.Round(r), Math.Round(g), Math.Round(b));
     }
 }

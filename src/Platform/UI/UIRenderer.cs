@@ -122,6 +122,10 @@ internal sealed class UIRenderer(IDrawSurface2D surface)
 
     private const int DiscSides = 24;
 
+    // The disc polygon's corners on the unit circle, closing on the first.
+    private static readonly Vector2[] DiscCorners = Enumerable.Range(0, DiscSides + 1)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / DiscSides), MathF.Sin(i * MathF.Tau / DiscSides))).ToArray();
+
     /// <summary>Smaller discs stay one quad: their corners are a few pixels, their polygon two dozen triangles.</summary>
     private const float MinDiscFan = 48f;
 
@@ -136,11 +140,7 @@ internal sealed class UIRenderer(IDrawSurface2D surface)
         Color32 c = color;
         Span<SurfaceVertex> fan = stackalloc SurfaceVertex[DiscSides + 2];
         fan[0] = Vertex(Vector2.Zero, r, region, texture, c);
-        for (int i = 0; i <= DiscSides; i++)
-        {
-            float a = i * MathF.Tau / DiscSides;
-            fan[i + 1] = Vertex(new Vector2(MathF.Cos(a), MathF.Sin(a)), r, region, texture, c);
-        }
+        for (int i = 0; i <= DiscSides; i++) fan[i + 1] = Vertex(DiscCorners[i], r, region, texture, c);
         surface.DrawFan(TextureOf(texture), fan);
     }
 

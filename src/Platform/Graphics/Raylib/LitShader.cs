@@ -16,13 +16,13 @@ internal static class LitShader
     public const string Vertex = "#version 330\n#define VERTEX_LIT 0\n" + VertexBody;
 
     /// <summary>
-    /// The vertex shader of a lit or unlit variant. Lit per vertex (VERTEX_LIT), the vertex hands on its lit colour
-    /// and the way to the eye instead of position, normal, colour and emission: llvmpipe sets up and interpolates
-    /// every output of every triangle, so fewer outputs cost less per triangle and per pixel.
+    /// The vertex shader of a variant lit per vertex (VERTEX_LIT): the vertex hands on its lit colour and the way to
+    /// the eye instead of position, normal, colour and emission: llvmpipe sets up and interpolates every output of
+    /// every triangle, so fewer outputs cost less per triangle and per pixel.
     /// </summary>
-    public static string VertexFor(bool vertexLit, int shading, int fogMode, bool textured) =>
+    public static string VertexLitVertex(int shading, int fogMode, bool textured) =>
         "#version 330\n" +
-        $"#define VERTEX_LIT {(vertexLit ? 1 : 0)}\n#define SHADING {shading}\n#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n" +
+        $"#define VERTEX_LIT 1\n#define SHADING {shading}\n#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n" +
         VertexBody;
 
     private const string VertexBody = """

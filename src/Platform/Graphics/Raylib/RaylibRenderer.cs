@@ -137,7 +137,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         int key = shading | fogMode << 2 | (textured ? 16 : 0) | pointLights << 5 | (vertexLit ? 256 : 0);
         if (_programs.TryGetValue(key, out Program? known)) return known;
         RlShader shader = vertexLit
-            ? Raylib.LoadShaderFromMemory(LitShader.VertexFor(true, shading, fogMode, textured), LitShader.VertexLitFragment(fogMode, textured))
+            ? Raylib.LoadShaderFromMemory(LitShader.VertexLitVertex(shading, fogMode, textured), LitShader.VertexLitFragment(fogMode, textured))
             : Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(shading, fogMode, textured, pointLights));
         Program? program = null;
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
