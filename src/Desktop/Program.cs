@@ -222,9 +222,10 @@ public static class Program
             bool underResult = false;
             // Counts the measured frames (the race's, for a race) and the bytes they allocate. A replay sets the scene
             // up first (a race paused, or ended under its result screen): only the frames after its last step count.
+            // A race ridden without one counts from the end of its countdown, when the rider rides.
             using (EngineLoop.AddHook(LoopPhase.EndOfFrame, () =>
             {
-                bool counts = race ? GameEntry.RaceRunning : !garage || GameEntry.GarageHomeSettled;
+                bool counts = race ? (rider is not null ? GameEntry.RaceRidden : GameEntry.RaceRunning) : !garage || GameEntry.GarageHomeSettled;
                 if (booted && script is not null)
                 {
                     underResult = race && GameEntry.RaceResultOpen;

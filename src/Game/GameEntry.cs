@@ -21,6 +21,9 @@ public static class GameEntry
     /// <summary>The race asked for with --scene is loaded and running.</summary>
     public static bool RaceRunning => Race.GameController.IsRequestedRaceRunning;
 
+    /// <summary>The race asked for with --scene is running past its countdown, its rider in control.</summary>
+    public static bool RaceRidden => Race.GameController.IsRequestedRaceRidden;
+
     /// <summary>A result screen (endless, career or challenge) is open over the race asked for with --scene.</summary>
     public static bool RaceResultOpen =>
         Screens.OpenResultScreens.Any && Race.GameController.RequestedRace is { } scene && SceneManager.ActiveScene.Name == scene;

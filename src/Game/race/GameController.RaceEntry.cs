@@ -67,6 +67,10 @@ public sealed partial class GameController
         RequestedRace is { } scene && SceneManager.ActiveScene.Name == scene
         && FindFirstObjectByType<GameController>() is { GameModel.GameStatus: GameStatus.InGame };
 
+    /// <summary>The race asked for on the command line is running and its rider has the controls: the countdown is over.</summary>
+    public static bool IsRequestedRaceRidden =>
+        IsRequestedRaceRunning && FindFirstObjectByType<GameController>() is { } game && game.RaceInput() is { BlockInput: false };
+
     /// <summary>
     /// The end-of-run line of a command-line race, "Race &lt;scene&gt;: &lt;n&gt; road moves, &lt;k&gt; traffic cars,
     /// status &lt;S&gt;"; null when no race was asked for.

@@ -100,22 +100,10 @@ public static class RoadDressing
         Palette p = Palette.Of(map);
 
         var paint = new MeshAssembler("Road");
-        // The carriageway: each lane a little darker where the tyres run.
-        var across = new List<Vector2>();
-        var shades = new List<Color32>();
-        for (int lane = 0; lane < RoadShape.Lanes; lane++)
-        {
-            float z0 = -W + lane * RoadShape.LaneWidth;
-            float[] cuts = [0f, 0.6f, 1.25f, 2.25f, 2.9f, RoadShape.LaneWidth];
-            for (int k = 0; k < cuts.Length; k++)
-            {
-                if (lane > 0 && k == 0) continue;
-                across.Add(new Vector2(z0 + cuts[k], 0f));
-                if (k > 0) shades.Add(k is 2 or 4 ? p.Track : p.Asphalt);
-            }
-        }
-        paint.Extrude(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(across), c, 0f, L, steps,
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shades));
+        // The carriageway in one strip: software GL pays for every long thin triangle in each screen tile it
+        // crosses, so the lanes share one band and the markings alone divide them.
+        Vector2[] carriageway = [new(-W, 0f), new(W, 0f)];
+        paint.Extrude(carriageway, c, 0f, L, steps, p.Asphalt);
 
         // Shoulders and verges, left then mirrored to the right.
         Vector2[] shoulder = [new(W, 0f), new(SurfaceHalfWidth, 0f)];

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Throttlevale.Graphics;
@@ -13,7 +12,7 @@ internal static unsafe class GlClear
 {
     private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
 
-    private static readonly delegate* unmanaged<uint, void> Clear = Resolve();
+    private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)GlLibrary.Export("glClear");
 
     /// <summary>Clears the bound target's depth and stencil, and its colour to the colour given when asked.</summary>
     public static void Target(bool color, byte r = 0, byte g = 0, byte b = 0, byte a = 255)
@@ -27,13 +26,5 @@ internal static unsafe class GlClear
         if (!color) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         if (!color) Rlgl.ColorMask(true, true, true, true);
-    }
-
-    private static delegate* unmanaged<uint, void> Resolve()
-    {
-        foreach (string name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
-            if (NativeLibrary.TryLoad(name, out IntPtr library) && NativeLibrary.TryGetExport(library, "glClear", out IntPtr clear))
-                return (delegate* unmanaged<uint, void>)clear;
-        return null;
     }
 }

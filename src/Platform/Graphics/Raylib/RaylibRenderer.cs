@@ -108,6 +108,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
 
     private bool _hooksLost;
     private bool _inFrame;
+    private bool _presentPending;
     private bool _disposed;
     private string? _screenshotPath;
     private int _drawCalls, _instances, _visible;
@@ -249,14 +250,30 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     private void BeginFrame()
     {
         FreeReleased();
+        Present();
         Raylib.BeginDrawing();
         _inFrame = true;
     }
 
+    /// <summary>
+    /// Sends the frame to the rasteriser and leaves it to be shown at the start of the next frame's drawing: software
+    /// OpenGL rasterises on its own threads while the next frame's input, physics and game code run, instead of the
+    /// main thread waiting for it at once.
+    /// </summary>
     private void EndFrame()
     {
         if (!_inFrame) return;
         _inFrame = false;
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        _presentPending = true;
+    }
+
+    /// <summary>Shows the last drawn frame: the buffer swap, where raylib also reads the window's events and times the frame.</summary>
+    private void Present()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
         Raylib.EndDrawing();
     }
 
@@ -941,6 +958,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         foreach (IDisposable hook in _hooks) hook.Dispose();
         _hooks.Clear();
         if (_inFrame) EndFrame();
+        Present();
         UnloadAll();
         for (int i = 0; i < InstanceBufferCount; i++)
             if (_instanceBuffers[i] != 0) Rlgl.UnloadVertexBuffer(_instanceBuffers[i]);
