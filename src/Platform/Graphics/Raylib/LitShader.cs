@@ -16,9 +16,10 @@ internal static class LitShader
     public const string Vertex = "#version 330\n#define VERTEX_LIT 0\n" + VertexBody;
 
     /// <summary>
-    /// The vertex shader of a variant lit per vertex (VERTEX_LIT): the vertex hands on its lit colour and the way to
-    /// the eye instead of position, normal, colour and emission: llvmpipe sets up and interpolates every output of
-    /// every triangle, so fewer outputs cost less per triangle and per pixel.
+    /// The vertex shader of a variant lit per vertex (VERTEX_LIT): the vertex hands on its lit colour and its share of
+    /// fog instead of position, normal, colour and emission: llvmpipe sets up and interpolates every output of every
+    /// triangle, so fewer outputs cost less per triangle and per pixel. Fog changes slowly with distance, and where a
+    /// long triangle's middle passes close by the eye the fog has not begun.
     /// </summary>
     public static string VertexLitVertex(int shading, int fogMode, bool textured) =>
         "#version 330\n" +
@@ -45,13 +46,14 @@ internal static class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 viewPos;
+        uniform vec3 fogParams;     // start, 1 / (end - start), density
         out vec4 vertexLit;         // colour times light, plus emission when untextured
         #if TEXTURED
         out vec3 fragEmission;
         out vec2 fragUv;
         #endif
         #if FOG
-        out vec3 toEye;
+        out float fogAmount;
         #endif
         #else
         out vec3 fragPosition;
@@ -81,7 +83,15 @@ internal static class LitShader
         #endif
             vertexLit = c;
         #if FOG
-            toEye = viewPos - world.xyz;
+            float eye = length(viewPos - world.xyz);
+        #if FOG == 1
+            fogAmount = clamp((eye - fogParams.x) * fogParams.y, 0.0, 1.0);
+        #elif FOG == 2
+            fogAmount = 1.0 - exp(-fogParams.z * eye);
+        #else
+            float e = fogParams.z * eye;
+            fogAmount = 1.0 - exp(-e * e);
+        #endif
         #endif
         #else
             // Without shear, the inverse transpose is the matrix divided by each axis' squared scale.
@@ -185,7 +195,7 @@ internal static class LitShader
     public static bool LightsPerVertex(int shading, int pointLights, bool doubleSided) =>
         shading == ShadingUnlit || (shading == ShadingLit && pointLights == 0 && !doubleSided);
 
-    /// <summary>The fragment shader of a variant lit per vertex: texture, emission and fog.</summary>
+    /// <summary>The fragment shader of a variant lit per vertex: texture, emission and the vertices' fog.</summary>
     public static string VertexLitFragment(int fogMode, bool textured) =>
         "#version 330\n" + $"#define FOG {fogMode}\n#define TEXTURED {(textured ? 1 : 0)}\n" + VertexLitFragmentBody;
 
@@ -197,10 +207,9 @@ internal static class LitShader
         uniform sampler2D mainTex;
         #endif
         #if FOG
-        in vec3 toEye;
+        in float fogAmount;
         #endif
         uniform vec3 fogColor;
-        uniform vec3 fogParams;     // start, 1 / (end - start), density
 
         out vec4 finalColor;
 
@@ -212,13 +221,8 @@ internal static class LitShader
             base.rgb += fragEmission;
         #endif
             vec3 rgb = base.rgb;
-        #if FOG == 1
-            rgb = mix(rgb, fogColor, clamp((length(toEye) - fogParams.x) * fogParams.y, 0.0, 1.0));
-        #elif FOG == 2
-            rgb = mix(rgb, fogColor, 1.0 - exp(-fogParams.z * length(toEye)));
-        #elif FOG == 3
-            float e = fogParams.z * length(toEye);
-            rgb = mix(rgb, fogColor, 1.0 - exp(-e * e));
+        #if FOG
+            rgb = mix(rgb, fogColor, fogAmount);
         #endif
             finalColor = vec4(rgb, base.a);
         }

@@ -107,7 +107,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     private bool _lastDoubleSided, _lastTransparent, _lastAdditive;
 
     private bool _hooksLost;
-    private bool _inFrame;
+    private bool _inFrame, _drawing;
     private bool _presentPending;
     private bool _disposed;
     private string? _screenshotPath;
@@ -250,23 +250,44 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
     private void BeginFrame()
     {
         FreeReleased();
-        Present();
-        Raylib.BeginDrawing();
         _inFrame = true;
+        _drawing = false;
     }
 
     /// <summary>
-    /// Sends the frame to the rasteriser and leaves it to be shown at the start of the next frame's drawing: software
-    /// OpenGL rasterises on its own threads while the next frame's input, physics and game code run, instead of the
-    /// main thread waiting for it at once.
+    /// Shows the last frame and begins this one's drawing, at the first drawing of the frame; outside the frame's
+    /// drawing (a camera rendered from game code) only a draw to the screen shows the last frame first.
     /// </summary>
+    internal void EnsureDrawing(bool toScreen = true)
+    {
+        if (!_inFrame)
+        {
+            if (toScreen) Present();
+            return;
+        }
+        if (_drawing) return;
+        _drawing = true;
+        Present();
+        Raylib.BeginDrawing();
+    }
+
+    /// <summary>
+    /// Whether a frame is shown at the next frame's first drawing instead of at its own end: software OpenGL then
+    /// rasterises it on its own threads while the next frame's input, physics, game code and draw lists are worked
+    /// out, instead of the main thread waiting for it at once. For frames drawn as fast as they can be: a frame that
+    /// waits for its slot anyway is better shown at once, with the input read right after it.
+    /// </summary>
+    internal bool OverlapFrames { get; set; }
+
     private void EndFrame()
     {
         if (!_inFrame) return;
+        EnsureDrawing();
         _inFrame = false;
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
         _presentPending = true;
+        if (OverlapFrames) GlFlush.Now();
+        else Present();
     }
 
     /// <summary>Shows the last drawn frame: the buffer swap, where raylib also reads the window's events and times the frame.</summary>
@@ -301,7 +322,11 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
             Camera.RaiseBeforeRender(camera);
             DrawCamera(camera, scaled ? _sceneTexture : null, Time.FrameCount);
         }
-        if (!any) GlClear.Target(true);
+        if (!any)
+        {
+            EnsureDrawing();
+            GlClear.Target(true);
+        }
         else if (scaled) BlitScene();
 
         DrawCalls = _drawCalls;
@@ -327,6 +352,13 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
             if (surface is null) return;
         }
 
+        // What to draw is worked out before the last frame is shown, while the rasteriser may still be busy with it.
+        _list.Build(camera, frame);
+        _volume = ViewVolume.Of(camera);
+        _far = camera.EffectiveFarClip;
+        _visible += _list.VisibleRenderers;
+        EnsureDrawing(surface is null);
+
         // Anything raylib has batched so far goes out with its own state before the scene takes over.
         Rlgl.DrawRenderBatchActive();
         if (surface is not null) Raylib.BeginTextureMode(AsRenderTexture(surface));
@@ -346,10 +378,6 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
                 break;
         }
 
-        _list.Build(camera, frame);
-        _volume = ViewVolume.Of(camera);
-        _far = camera.EffectiveFarClip;
-        _visible += _list.VisibleRenderers;
         if (_list.BatchCount > 0) Submit(camera, target, width, height);
 
         if (surface is not null) Raylib.EndTextureMode();
@@ -917,6 +945,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IRenderBackend
         string? path = _screenshotPath;
         if (path is null || !_inFrame) return;
         _screenshotPath = null;
+        EnsureDrawing();
         Rlgl.DrawRenderBatchActive();
         RlImage image = Raylib.LoadImageFromScreen();
         bool written;

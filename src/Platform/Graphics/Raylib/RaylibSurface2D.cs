@@ -40,6 +40,7 @@ public sealed unsafe class RaylibSurface2D : IDrawSurface2D
 
     public void Begin()
     {
+        RaylibRenderer.Current?.EnsureDrawing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();

@@ -45,6 +45,7 @@ public sealed class WindowHost : IDisposable
     {
         Renderer = renderer;
         _uncapped = uncapped;
+        renderer.OverlapFrames = uncapped;
         Application.TargetFrameRateChanged += OnTargetFrameRateChanged;
         ApplyFrameRate();
     }
