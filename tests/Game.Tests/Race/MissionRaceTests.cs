@@ -85,8 +85,6 @@ public sealed class MissionRaceTests : BootedMissionRace
         Game.ClearAIPool(Model, Game.TrafficAIPool);
         Host.Step(20);
         (long withTimer, long withoutTimer) = FrameBytesWithAndWithoutTimer();
-        // A few bytes that an unrelated frame's work moves between the two samples: measured once more.
-        if (withTimer > withoutTimer) (withTimer, withoutTimer) = FrameBytesWithAndWithoutTimer();
         Assert.True(withTimer <= withoutTimer, $"{withTimer} bytes a frame with the timer, {withoutTimer} without");
         Assert.True(Host.RunUntil(() => HudLogic.Timer <= 3f, 20));
         Host.Step();
@@ -205,13 +203,26 @@ public sealed class MissionRaceTests : BootedMissionRace
     private static readonly System.Reflection.FieldInfo MissionFinishedField =
         typeof(GameHUDMediator).GetField("_isMissionFinished", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
 
+    /// <summary>
+    /// Measured with the log off, as the game runs: the sky's cloud factor is logged every frame while it is on, and
+    /// the length of that line moved a few bytes between the two samples.
+    /// </summary>
     private (long With, long Without) FrameBytesWithAndWithoutTimer()
     {
-        long with = MedianFrameBytes();
-        MissionFinishedField.SetValue(HudLogic, true);
-        long without = MedianFrameBytes();
-        MissionFinishedField.SetValue(HudLogic, false);
-        return (with, without);
+        bool log = Log.Enabled;
+        Log.Enabled = false;
+        try
+        {
+            long with = MedianFrameBytes();
+            MissionFinishedField.SetValue(HudLogic, true);
+            long without = MedianFrameBytes();
+            MissionFinishedField.SetValue(HudLogic, false);
+            return (with, without);
+        }
+        finally
+        {
+            Log.Enabled = log;
+        }
     }
 
     private long MedianFrameBytes()
