@@ -63,13 +63,14 @@ public sealed partial class GameController
     }
 
     /// <summary>The race asked for on the command line is loaded and its status is InGame.</summary>
-    public static bool IsRequestedRaceRunning =>
-        RequestedRace is { } scene && SceneManager.ActiveScene.Name == scene
-        && FindFirstObjectByType<GameController>() is { GameModel.GameStatus: GameStatus.InGame };
+    public static bool IsRequestedRaceRunning => RequestedRaceInGame() is not null;
 
     /// <summary>The race asked for on the command line is running and its rider has the controls: the countdown is over.</summary>
-    public static bool IsRequestedRaceRidden =>
-        IsRequestedRaceRunning && FindFirstObjectByType<GameController>() is { } game && game.RaceInput() is { BlockInput: false };
+    public static bool IsRequestedRaceRidden => RequestedRaceInGame()?.RaceInput() is { BlockInput: false };
+
+    private static GameController? RequestedRaceInGame() =>
+        RequestedRace is { } scene && SceneManager.ActiveScene.Name == scene
+        && FindFirstObjectByType<GameController>() is { GameModel.GameStatus: GameStatus.InGame } game ? game : null;
 
     /// <summary>
     /// The end-of-run line of a command-line race, "Race &lt;scene&gt;: &lt;n&gt; road moves, &lt;k&gt; traffic cars,
